@@ -1,0 +1,13 @@
+namespace CurveKick.Engine;
+
+/// <summary>Draws a mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+    public Material Material { get; set; } = new();
+    public bool CastShadows { get; set; } = true;
+    /// <summary>Hidden renderers keep their object running but draw nothing.</summary>
+    public bool Visible { get; set; } = true;
+
+    public static readonly List<MeshRenderer> Empty = new();
+}
