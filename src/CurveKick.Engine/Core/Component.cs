@@ -25,7 +25,6 @@ public abstract class Component
     public Transform Transform => GameObject.Transform;
     public World World => GameObject.World;
     public GameTime Time => GameObject.World.Time;
-    public string Name => GameObject.Name;
     public string Tag => GameObject.Tag;
 
     /// <summary>True once the component has been destroyed; references to it should be dropped.</summary>
