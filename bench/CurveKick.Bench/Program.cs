@@ -1,1 +1,5 @@
-Console.WriteLine("benchmarks: none yet");
+switch (args.Length > 0 ? args[0] : "")
+{
+    case "tweens": CurveKick.Bench.TweenBench.Run(); break;
+    default: Console.WriteLine("usage: CurveKick.Bench <benchmark>   (tweens)"); break;
+}
