@@ -1,1 +1,1 @@
-Console.WriteLine("benchmarks: none yet");
+CurveKick.Bench.ShotBench.Run();
