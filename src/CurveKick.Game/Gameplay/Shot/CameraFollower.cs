@@ -1,0 +1,154 @@
+using System.Numerics;
+using CurveKick.Engine;
+
+namespace CurveKick.Game.Gameplay;
+
+/// <summary>
+/// Puts the game camera at a fixed offset from the ball whenever the ball waits for a new shot:
+/// at once when a level is built, gliding when the ball moves on to the next stage. It does not
+/// chase the ball during a shot. The change from <see cref="CameraState.PrepareShot"/> to
+/// <see cref="CameraState.Follow"/> tells the level the camera is ready.
+/// </summary>
+public sealed class CameraFollower : Component
+{
+    public static event Action<CameraState, CameraState>? OnCameraStateChanged;
+
+    /// <summary>Camera position relative to the ball in ordinary levels and the human-shoot and aim-shoot challenges.</summary>
+    public Vector3 offset;
+    public Vector3 bonusLevelOffset;
+    public Vector3 usualSequenceChallengeOffset;
+    /// <summary>Writing <see cref="CameraPosition"/> keeps the current x (respectively y).</summary>
+    public bool freezeX;
+    public bool freezeY;
+    /// <summary>Seconds of the glide to a new shot position.</summary>
+    public float newLevelDuration = 1f;
+    /// <summary>Easing of the glide.</summary>
+    public AnimationCurve newLevelCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+
+    public readonly string newLevelMoveId = "new_level_move_id";
+
+    private CameraState cameraState = CameraState.None;
+    private Action? updateFollow;
+    private Transform? followTransform;
+    private Vector3 currentOffset;
+
+    // The glide; kept behind StartGlide/CompleteGlide/KillGlide so it can become a tween.
+    private bool _gliding;
+    private Vector3 _glideFrom, _glideTo;
+    private float _glideElapsed, _glideDuration;
+
+    public CameraState CurrentCameraState
+    {
+        get => cameraState;
+        set
+        {
+            if (value == cameraState) return;
+            var last = cameraState;
+            cameraState = value;
+            if (value == CameraState.PrepareShot)
+            {
+                updateFollow = null;
+                StartGlide(GlideTarget());
+            }
+            OnCameraStateChanged?.Invoke(last, value);
+        }
+    }
+
+    public Vector3 CameraPosition
+    {
+        get => Transform.Position;
+        set
+        {
+            var current = Transform.Position;
+            if (freezeX) value.X = current.X;
+            if (freezeY) value.Y = current.Y;
+            Transform.Position = value;
+        }
+    }
+
+    /// <summary>The offset in force for the current level.</summary>
+    public Vector3 CurrentOffset => currentOffset;
+
+    public Transform? FollowTransform => followTransform;
+
+    protected override void Awake()
+    {
+        cameraState = CameraState.None;
+        currentOffset = offset;
+        LevelManager.OnLevelCreated += HandleLevelCreated;
+        Level.OnNextStageReady += HandleNextStageReady;
+        Level.OnBallCreated += HandleBallCreated;
+    }
+
+    protected override void OnDestroy()
+    {
+        LevelManager.OnLevelCreated -= HandleLevelCreated;
+        Level.OnNextStageReady -= HandleNextStageReady;
+        Level.OnBallCreated -= HandleBallCreated;
+        KillGlide();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_gliding) AdvanceGlide(Time.DeltaTime);
+        updateFollow?.Invoke();
+    }
+
+    private void HandleBallCreated(Ball ball) => followTransform = ball.Transform;
+
+    private void HandleLevelCreated(List<Stage> stages)
+    {
+        var manager = LevelManager.Instance;
+        var levelType = manager?.CurrentLevelType ?? LevelType.None;
+        var challengeType = manager?.CurrentChallengeType ?? ChallengeType.None;
+        if (levelType == LevelType.Challenge && challengeType == ChallengeType.UsualSequence)
+            currentOffset = usualSequenceChallengeOffset;
+        else if (levelType == LevelType.Bonus)
+            currentOffset = bonusLevelOffset;
+        else
+            currentOffset = offset;
+
+        // A level built while a glide runs must not finish that glide at the old ball's place.
+        if (cameraState == CameraState.PrepareShot) StartGlide(GlideTarget());
+        else CurrentCameraState = CameraState.PrepareShot;
+        CompleteGlide();
+    }
+
+    private void HandleNextStageReady() => CurrentCameraState = CameraState.PrepareShot;
+
+    // The ball's place is taken once, when the glide starts.
+    private Vector3 GlideTarget() => followTransform != null ? followTransform.Position + currentOffset : CameraPosition;
+
+    private void StartGlide(Vector3 target)
+    {
+        _gliding = true;
+        _glideFrom = CameraPosition;
+        _glideTo = target;
+        _glideElapsed = 0f;
+        _glideDuration = newLevelDuration;
+    }
+
+    private void AdvanceGlide(float deltaTime)
+    {
+        _glideElapsed += deltaTime;
+        float t = _glideDuration > 0f ? MathUtil.Clamp01(_glideElapsed / _glideDuration) : 1f;
+        CameraPosition = _glideFrom + (_glideTo - _glideFrom) * newLevelCurve.Evaluate(t);
+        if (t >= 1f) FinishGlide();
+    }
+
+    /// <summary>Jumps to the end of a running glide and runs its completion.</summary>
+    private void CompleteGlide()
+    {
+        if (!_gliding) return;
+        CameraPosition = _glideFrom + (_glideTo - _glideFrom) * newLevelCurve.Evaluate(1f);
+        FinishGlide();
+    }
+
+    private void FinishGlide()
+    {
+        _gliding = false;
+        CurrentCameraState = CameraState.Follow;
+    }
+
+    private void KillGlide() => _gliding = false;
+}

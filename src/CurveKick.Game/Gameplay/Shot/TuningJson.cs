@@ -1,0 +1,130 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using CurveKick.Engine;
+
+namespace CurveKick.Game.Gameplay;
+
+/// <summary>
+/// Reads tuning files from the content folder. Vectors are [x, y, z] arrays, colours "#RRGGBB"
+/// strings and curves arrays of keys { "time", "value", "inTangent", "outTangent" }. Unknown keys
+/// are errors, so a misspelt value cannot be silently ignored.
+/// </summary>
+internal static class TuningJson
+{
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new Vector3Converter(), new ColorConverter(), new AnimationCurveConverter() },
+    };
+
+    /// <summary>Path of a tuning file, e.g. "shot.json", in the world's content folder.</summary>
+    public static string PathOf(World world, string fileName) => Path.Combine(world.Resources.ContentRoot, "tuning", fileName);
+
+    /// <exception cref="InvalidDataException">The file is missing, malformed or fails <paramref name="validate"/>.</exception>
+    public static T Load<T>(string path, Action<T> validate) where T : class
+    {
+        T value;
+        try
+        {
+            using var stream = File.OpenRead(path);
+            value = JsonSerializer.Deserialize<T>(stream, Options) ?? throw new InvalidDataException("the file holds null");
+            validate(value);
+        }
+        catch (Exception e) when (e is JsonException or IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
+        {
+            var where = e is JsonException { Path: { } at } && !e.Message.Contains(at) ? $" (at {at})" : "";
+            throw new InvalidDataException($"Tuning file '{path}': {e.Message}{where}", e);
+        }
+        return value;
+    }
+
+    public static void RequireFinite(float value, string key)
+    {
+        if (!float.IsFinite(value)) throw new InvalidDataException($"'{key}' must be a finite number.");
+    }
+
+    public static void RequireAtLeast(float value, float min, string key)
+    {
+        if (!(value >= min) || !float.IsFinite(value)) throw new InvalidDataException($"'{key}' must be at least {min}, is {value}.");
+    }
+
+    public static void RequirePositive(float value, string key)
+    {
+        if (!(value > 0f) || !float.IsFinite(value)) throw new InvalidDataException($"'{key}' must be greater than 0, is {value}.");
+    }
+
+    public static T Require<T>(T? value, string key) where T : class =>
+        value ?? throw new InvalidDataException($"'{key}' is missing.");
+
+    public static void RequireFinite(Vector3 value, string key)
+    {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+            throw new InvalidDataException($"'{key}' must hold finite numbers.");
+    }
+
+    private sealed class Vector3Converter : JsonConverter<Vector3>
+    {
+        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var parts = JsonSerializer.Deserialize<float[]>(ref reader, options);
+            if (parts is not { Length: 3 }) throw new JsonException("A vector is an array of three numbers [x, y, z].");
+            return new Vector3(parts[0], parts[1], parts[2]);
+        }
+
+        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            writer.WriteNumberValue(value.X);
+            writer.WriteNumberValue(value.Y);
+            writer.WriteNumberValue(value.Z);
+            writer.WriteEndArray();
+        }
+    }
+
+    private sealed class ColorConverter : JsonConverter<Color>
+    {
+        public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var text = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+            if (text == null) throw new JsonException("A colour is a \"#RRGGBB\" or \"#RRGGBBAA\" string.");
+            try { return Color.FromHex(text); }
+            catch (FormatException e) { throw new JsonException(e.Message, e); }
+        }
+
+        public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) =>
+            writer.WriteStringValue(value.ToHex());
+    }
+
+    private sealed class AnimationCurveConverter : JsonConverter<AnimationCurve>
+    {
+        public override AnimationCurve Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var keys = JsonSerializer.Deserialize<KeyData[]>(ref reader, options);
+            if (keys is not { Length: > 0 }) throw new JsonException("A curve needs at least one key.");
+            var frames = new Keyframe[keys.Length];
+            for (int i = 0; i < keys.Length; i++)
+            {
+                var k = keys[i] ?? throw new JsonException("A curve key is null.");
+                if (!float.IsFinite(k.time) || !float.IsFinite(k.value) || !float.IsFinite(k.inTangent) || !float.IsFinite(k.outTangent))
+                    throw new JsonException("Curve keys must hold finite numbers.");
+                frames[i] = new Keyframe(k.time, k.value, k.inTangent, k.outTangent);
+            }
+            return new AnimationCurve(frames);
+        }
+
+        public override void Write(Utf8JsonWriter writer, AnimationCurve value, JsonSerializerOptions options) =>
+            throw new NotSupportedException("Tuning curves are only read.");
+    }
+
+    private sealed class KeyData
+    {
+        public required float time { get; init; }
+        public required float value { get; init; }
+        public float inTangent { get; init; }
+        public float outTangent { get; init; }
+    }
+}
