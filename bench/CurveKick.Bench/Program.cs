@@ -1,1 +1,5 @@
-Console.WriteLine("benchmarks: none yet");
+switch (args.Length > 0 ? args[0] : "")
+{
+    case "storage": return CurveKick.Bench.StorageBench.Run();
+    default: Console.WriteLine("benchmarks: storage"); return 0;
+}
