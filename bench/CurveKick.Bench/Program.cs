@@ -1,5 +1,6 @@
 switch (args.Length > 0 ? args[0] : "")
 {
     case "storage": return CurveKick.Bench.StorageBench.Run();
-    default: Console.WriteLine("benchmarks: storage"); return 0;
+    case "wallet": return CurveKick.Bench.WalletBench.Run();
+    default: Console.WriteLine("benchmarks: storage, wallet"); return 0;
 }

@@ -29,24 +29,24 @@ internal sealed class ProfileWorld : IDisposable
     public StatisticsManager Stats => StatisticsManager.Instance;
     public IUserProfileModel Model => ServiceLocator.Instance.Get<IUserProfileModel>();
 
-    /// <summary>Builds the scene in start-up order and runs its first frame.</summary>
-    public void Launch(RecordingSink? sink = null)
+    /// <summary>Builds the scene in start-up order and runs its first frame; events go to <see cref="Sink"/> and <paramref name="extraSink"/>.</summary>
+    public void Launch(IAnalyticsSink? extraSink = null)
     {
         World = new World(new WorldOptions { RethrowExceptions = true, Seed = 1 });
         World.Scenes.Create("game");
-        Sink = sink ?? new RecordingSink();
+        Sink = new RecordingSink();
         var go = new GameObject(World, "Services");
         go.AddComponent<ServiceLocator>();
         go.AddComponent<DataModelManager>();
-        go.AddComponent(new AnalyticsManager { Sinks = new[] { Sink } });
+        go.AddComponent(new AnalyticsManager { Sinks = extraSink == null ? new IAnalyticsSink[] { Sink } : new[] { Sink, extraSink } });
         go.AddComponent<StatisticsManager>();
         World.Run(1);
     }
 
-    public void Relaunch(RecordingSink? sink = null)
+    public void Relaunch()
     {
         World.Dispose();
-        Launch(sink);
+        Launch();
     }
 
     /// <summary>Plays for <paramref name="seconds"/> of real time.</summary>

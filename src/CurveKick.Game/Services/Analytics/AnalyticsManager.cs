@@ -52,7 +52,7 @@ public sealed class AnalyticsManager : Component, IAnalytics
     /// <summary>Lower-case country code of the player, "notAvailableYet" until the lookup answered.</summary>
     public static string CountryCode => countryCode;
 
-    /// <summary>Where events go; set before the component is added.</summary>
+    /// <summary>Where events go; set before the component is added. The manager disposes them when destroyed.</summary>
     public IReadOnlyList<IAnalyticsSink>? Sinks { get; init; }
 
     /// <summary>The country lookup; without one the country stays "notAvailableYet".</summary>
@@ -220,10 +220,11 @@ public sealed class AnalyticsManager : Component, IAnalytics
         _lookup = new CancellationTokenSource();
         try
         {
+            // The answer may come on any thread; the main thread applies it on its next frame.
             GeoLocation.LookupAsync(_lookup.Token).ContinueWith(t =>
             {
                 if (t.Status == TaskStatus.RanToCompletion && t.Result is { } geo) World.Defer(() => ApplyCountry(geo));
-            }, TaskScheduler.Default);
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
         catch (Exception e) { World.Log.Warning($"Country lookup failed to start: {e.Message}"); }
     }
