@@ -293,7 +293,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             "WHERE kind IS NOT excluded.kind OR value IS NOT excluded.value;");
         _setKey = _set.Parameters.Add("$key", SqliteType.Text);
         _setKind = _set.Parameters.Add("$kind", SqliteType.Integer);
-        _setValue = _set.Parameters.Add("$value", SqliteType.Blob);
+        _setValue = _set.Parameters.Add(new SqliteParameter { ParameterName = "$value" }); // typed by each value bound
 
         _delete = Prepare(connection, "DELETE FROM settings WHERE key = $key;");
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);

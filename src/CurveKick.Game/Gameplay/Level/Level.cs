@@ -6,7 +6,7 @@ namespace CurveKick.Game.Gameplay;
 /// The level being played: its stages, ball and footballer. This part holds the events the camera
 /// follows.
 /// </summary>
-public class Level : Component
+public partial class Level : Component
 {
     /// <summary>The ball has been put on the next stage (or a stage was reset) and waits for a shot.</summary>
     public static event Action? OnNextStageReady;

@@ -1,0 +1,4 @@
+namespace CurveKick.Game.Profile;
+
+/// <summary>Watched adverts.</summary>
+public sealed class AdCurrency : BaseCurrency<AdCurrency> { }

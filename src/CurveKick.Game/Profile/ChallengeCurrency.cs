@@ -1,0 +1,4 @@
+namespace CurveKick.Game.Profile;
+
+/// <summary>Completed challenges.</summary>
+public sealed class ChallengeCurrency : BaseCurrency<ChallengeCurrency> { }

@@ -1,0 +1,4 @@
+namespace CurveKick.Game.Profile;
+
+/// <summary>Coins.</summary>
+public sealed class CoinCurrency : BaseCurrency<CoinCurrency> { }

@@ -1,0 +1,31 @@
+using CurveKick.Engine;
+
+namespace CurveKick.Game.Profile;
+
+/// <summary>
+/// Binds the profile model when the game scene starts (so the profile is loaded before the components
+/// created after it) and releases it when the scene goes.
+/// </summary>
+public sealed class DataModelManager : Component
+{
+    private static DataModelManager? _instance;
+    private IUserProfileModel? _userModel;
+
+    public static DataModelManager Instance =>
+        _instance ?? throw new InvalidOperationException("No DataModelManager has been created.");
+
+    public static bool HasInstance => _instance != null;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        _userModel = ServiceLocator.Instance.Get<IUserProfileModel>();
+        _userModel.Bind();
+    }
+
+    protected override void OnDestroy()
+    {
+        _userModel?.Dispose();
+        if (_instance == this) _instance = null;
+    }
+}

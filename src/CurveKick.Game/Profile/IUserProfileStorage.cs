@@ -1,0 +1,7 @@
+namespace CurveKick.Game.Profile;
+
+public interface IUserProfileStorage
+{
+    Task Save(IUserProfile profile);
+    Task<IUserProfile> Load();
+}
