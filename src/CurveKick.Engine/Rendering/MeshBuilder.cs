@@ -3,8 +3,8 @@ using System.Numerics;
 namespace CurveKick.Engine;
 
 /// <summary>
-/// Low-poly, flat-shaded primitive meshes. Every triangle has its own three vertices, so each face
-/// keeps one normal; triangles wind so that cross(b - a, c - a) points out of the surface.
+/// Low-poly, flat-shaded primitive meshes. Vertices are shared only within one flat face, so each
+/// face keeps its own normal; triangles wind so that cross(b - a, c - a) points out of the surface.
 /// Sizes are in world units; unless said otherwise a primitive is centred on its local origin and
 /// its vertex colours are white (the material colour then decides).
 /// </summary>
@@ -249,8 +249,9 @@ public static class MeshBuilder
                 var d0 = Around(i, segments); var d1 = Around(i + 1, segments);
                 var t0 = d0 * top.X + new Vector3(0, top.Y, 0); var t1 = d1 * top.X + new Vector3(0, top.Y, 0);
                 var b0 = d0 * bottom.X + new Vector3(0, bottom.Y, 0); var b1 = d1 * bottom.X + new Vector3(0, bottom.Y, 0);
-                if (top.X > 1e-6f) b.TriOutward(t0, b0, t1, inside, color);
-                if (bottom.X > 1e-6f) b.TriOutward(t1, b0, b1, inside, color);
+                if (top.X > 1e-6f && bottom.X > 1e-6f) b.QuadOutward(t0, b0, b1, t1, inside, color);
+                else if (top.X > 1e-6f) b.TriOutward(t0, b0, t1, inside, color);
+                else if (bottom.X > 1e-6f) b.TriOutward(t1, b0, b1, inside, color);
             }
         }
         return b.Build(name);
@@ -262,11 +263,27 @@ public static class MeshBuilder
         private readonly List<Vector3> _v = new();
         private readonly List<Vector3> _n = new();
         private readonly List<Color> _c = new();
+        private readonly List<int> _i = new();
 
+        /// <summary>A planar quad a-b-c-d: one face, so its four corners are shared by its two triangles.</summary>
         public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
         {
-            Tri(a, b, c, color, color, color);
-            Tri(a, c, d, color, color, color);
+            var n = Vector3.Cross(b - a, c - a) + Vector3.Cross(c - a, d - a);
+            if (n.LengthSquared() < 1e-14f) return;
+            n = Vector3.Normalize(n);
+            int i = _v.Count;
+            _v.Add(a); _v.Add(b); _v.Add(c); _v.Add(d);
+            for (int k = 0; k < 4; k++) { _n.Add(n); _c.Add(color); }
+            _i.Add(i); _i.Add(i + 1); _i.Add(i + 2);
+            _i.Add(i); _i.Add(i + 2); _i.Add(i + 3);
+        }
+
+        /// <summary>A planar quad wound so that its normal points away from <paramref name="inside"/>.</summary>
+        public void QuadOutward(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 inside, Color color)
+        {
+            var n = Vector3.Cross(b - a, c - a) + Vector3.Cross(c - a, d - a);
+            if (Vector3.Dot(n, (a + b + c + d) / 4f - inside) < 0) (b, d) = (d, b);
+            Quad(a, b, c, d, color);
         }
 
         /// <summary>Adds the triangle wound so that its normal points away from <paramref name="inside"/>.</summary>
@@ -294,16 +311,16 @@ public static class MeshBuilder
             // Degenerate slivers (poles, zero sizes) have no direction to shade with.
             if (n.LengthSquared() < 1e-14f) return;
             n = Vector3.Normalize(n);
+            int i = _v.Count;
             _v.Add(a); _v.Add(b); _v.Add(c);
             _n.Add(n); _n.Add(n); _n.Add(n);
             _c.Add(ca); _c.Add(cb); _c.Add(cc);
+            _i.Add(i); _i.Add(i + 1); _i.Add(i + 2);
         }
 
         public Mesh Build(string name)
         {
-            var indices = new int[_v.Count];
-            for (int i = 0; i < indices.Length; i++) indices[i] = i;
-            return new Mesh(name) { Vertices = _v.ToArray(), Normals = _n.ToArray(), Colors = _c.ToArray(), Indices = indices };
+            return new Mesh(name) { Vertices = _v.ToArray(), Normals = _n.ToArray(), Colors = _c.ToArray(), Indices = _i.ToArray() };
         }
     }
 }

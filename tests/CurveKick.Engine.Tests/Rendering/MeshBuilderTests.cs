@@ -83,12 +83,13 @@ public class MeshBuilderTests
         var green = Color.FromHex("#3DBE4A"); var light = Color.FromHex("#55D062");
         var mesh = MeshBuilder.Plane(10, 40, 4, green, light);
         var byStripe = new Dictionary<int, Color>();
-        for (int i = 0; i < mesh.Vertices.Length; i += 3)
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
         {
-            var centroid = (mesh.Vertices[i] + mesh.Vertices[i + 1] + mesh.Vertices[i + 2]) / 3f;
-            int stripe = (int)MathF.Floor((centroid.Z + 20f) / 10f);
-            Assert.True(!byStripe.TryGetValue(stripe, out var seen) || seen == mesh.Colors[i]);
-            byStripe[stripe] = mesh.Colors[i];
+            var (a, b, c) = Corners(mesh, t);
+            int stripe = (int)MathF.Floor(((a + b + c).Z / 3f + 20f) / 10f);
+            var colour = mesh.Colors[mesh.Indices[t]];
+            Assert.True(!byStripe.TryGetValue(stripe, out var seen) || seen == colour);
+            byStripe[stripe] = colour;
         }
         Assert.Equal(new[] { green, light, green, light }, Enumerable.Range(0, 4).Select(s => byStripe[s]));
     }
