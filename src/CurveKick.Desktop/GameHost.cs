@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CurveKick.Desktop.Audio;
 using CurveKick.Desktop.Input;
 using CurveKick.Desktop.Platform;
@@ -42,12 +43,15 @@ internal sealed class GameHost
             return 1;
         }
         Raylib.SetWindowMinSize(90, 160);
+        // Escape is the game's back key, not a way out; closing the window, Ctrl+C or SIGTERM quits.
         Raylib.SetExitKey(KeyboardKey.Null);
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
 
         int exitCode = 0;
         var world = new World(new WorldOptions { App = new AppInfo { PersistentDataPath = dataDir } });
         world.Log.AddSink(Log.ConsoleSink);
-        world.Log.MinimumLevel = LogLevel.Info;
+        world.Log.MinimumLevel = Environment.GetEnvironmentVariable("CURVEKICK_DEBUG") == "1" ? LogLevel.Debug : LogLevel.Info;
         world.Log.Info($"OpenGL renderer: {(glRenderer.Length > 0 ? glRenderer : "unknown")}; multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "on" : "off")}");
         SceneRenderer? renderer = null;
         IAudioBackend audio = new NullAudioBackend();
@@ -76,6 +80,16 @@ internal sealed class GameHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    private volatile bool _interrupted;
+
+    /// <summary>A stop signal ends the run through the normal shutdown, so the world is disposed and data flushed.</summary>
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        if (_interrupted) return; // a second one stops the process as usual
+        context.Cancel = true;
+        _interrupted = true;
     }
 
     /// <summary>
@@ -120,7 +134,7 @@ internal sealed class GameHost
             long start = Stopwatch.GetTimestamp();
             double interval = FrameStats.Ms(start - last);
             last = start;
-            if (Raylib.WindowShouldClose()) closing = true;
+            if (Raylib.WindowShouldClose() || _interrupted) closing = true;
 
             int fbWidth = Raylib.GetRenderWidth(), fbHeight = Raylib.GetRenderHeight();
             viewport = Viewport.Fit(fbWidth, fbHeight);

@@ -76,7 +76,10 @@ internal static class FontLoader
             return Raylib.GetFontDefault();
         }
         var codepoints = CollectCodepoints(contentRoot);
+        // Tall accented capitals make the library warn about every glyph that overflows the size: harmless.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var font = Raylib.LoadFontEx(path, pixelSize, codepoints, codepoints.Length);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
             status = $"font '{path}' could not be read; using the built-in font";

@@ -48,6 +48,13 @@ public static class SampleScene
 
         var ball = Renderer(world, scene, "Ball", FootballMesh(), Color.White, new Vector3(0, BallRadius, 0));
         ball.GameObject.AddComponent<BouncingBall>();
+
+        var ring = Renderer(world, scene, "Aim Ring", MeshBuilder.Ring(0.45f, 0.6f, 40), Color.FromHex("#FFE14D"), Vector3.Zero);
+        ring.Material.Unlit = true;
+        ring.CastShadows = false;
+        var marker = new GameObject(world, "Pointer Marker", scene).AddComponent<PointerMarker>();
+        marker.Ring = ring;
+        marker.Anchor = ball.Transform;
     }
 
     private static void BuildGround(World world, Scene scene)
