@@ -13,9 +13,10 @@ public sealed class PointerMarker : Component, IPointerDownHandler, IDragHandler
     public Transform? Anchor { get; set; }
     public MeshRenderer? Ring { get; set; }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => World.Input.AddReceiver(this);
+
+    protected override void Start()
     {
-        World.Input.AddReceiver(this);
         if (Ring != null) Ring.Visible = false;
     }
 

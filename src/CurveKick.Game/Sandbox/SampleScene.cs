@@ -52,6 +52,7 @@ public static class SampleScene
         var ring = Renderer(world, scene, "Aim Ring", MeshBuilder.Ring(0.45f, 0.6f, 40), Color.FromHex("#FFE14D"), Vector3.Zero);
         ring.Material.Unlit = true;
         ring.CastShadows = false;
+        ring.Visible = false;
         var marker = new GameObject(world, "Pointer Marker", scene).AddComponent<PointerMarker>();
         marker.Ring = ring;
         marker.Anchor = ball.Transform;
