@@ -1,1 +1,23 @@
-Console.WriteLine("CurveKick");
+using CurveKick.Desktop;
+using CurveKick.Desktop.Platform;
+
+var commandLine = CommandLine.CreateDefault();
+var parsed = commandLine.Parse(args);
+if (!parsed.Ok)
+{
+    Console.Error.WriteLine($"curvekick: {parsed.Error}");
+    Console.Error.WriteLine("Run with --help to see the options.");
+    return 2;
+}
+if (parsed.Options.ShowHelp)
+{
+    Console.Write(commandLine.HelpText());
+    return 0;
+}
+if (!DisplayProbe.TryFind(out var reason))
+{
+    Console.Error.WriteLine($"curvekick: no display to open the window on: {reason}.");
+    Console.Error.WriteLine("Start it from a desktop session, or under a virtual display (xvfb-run -a dotnet run --project src/CurveKick.Desktop).");
+    return 1;
+}
+return new GameHost(parsed.Options).Run();

@@ -1,0 +1,127 @@
+using System.Globalization;
+using System.Text;
+
+namespace CurveKick.Desktop;
+
+/// <summary>
+/// A small command-line parser. Options are declared once, with their help text, as flags
+/// (<c>--fps</c>) or options taking a value (<c>--frames 120</c> or <c>--frames=120</c>); adding one is a
+/// single <see cref="Flag"/> or <see cref="Value"/> call in <see cref="CreateDefault"/>.
+/// </summary>
+internal sealed class CommandLine
+{
+    private readonly List<OptionSpec> _options = new();
+
+    /// <summary>A bad value for an option; the message is shown to the user as is.</summary>
+    public sealed class UsageException(string message) : Exception(message);
+
+    private sealed record OptionSpec(string Name, string? ValueName, string Help, Action<DesktopOptions, string> Apply);
+
+    public readonly record struct Result(DesktopOptions Options, string? Error)
+    {
+        public bool Ok => Error == null;
+    }
+
+    public CommandLine Flag(string name, string help, Action<DesktopOptions> apply)
+    {
+        _options.Add(new OptionSpec(name, null, help, (o, _) => apply(o)));
+        return this;
+    }
+
+    public CommandLine Value(string name, string valueName, string help, Action<DesktopOptions, string> apply)
+    {
+        _options.Add(new OptionSpec(name, valueName, help, apply));
+        return this;
+    }
+
+    public static CommandLine CreateDefault() => new CommandLine()
+        .Flag("--help", "show this help and exit", o => o.ShowHelp = true)
+        .Value("--frames", "N", "quit after N frames (each advances the game by 1/60 s)",
+            (o, v) => o.Frames = ParseInt(v, "--frames", min: 1))
+        .Value("--screenshot", "PATH", "write a PNG of the last frame to PATH before quitting",
+            (o, v) => o.ScreenshotPath = NonEmpty(v, "--screenshot"))
+        .Value("--size", "WxH", $"initial window size in pixels (default {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight})",
+            (o, v) => (o.WindowWidth, o.WindowHeight) = ParseSize(v))
+        .Value("--data-dir", "DIR", "keep the player's data in DIR instead of the standard data directory",
+            (o, v) => o.DataDirectory = NonEmpty(v, "--data-dir"))
+        .Flag("--fps", "show frame times on screen and print them at exit", o => o.ShowFps = true)
+        .Flag("--no-audio", "do not open the sound device", o => o.NoAudio = true)
+        .Value("--msaa", "auto|on|off", "smooth edges with 4x multisampling (auto: unless OpenGL runs in software)",
+            (o, v) => o.Msaa = v switch
+            {
+                "auto" => MsaaMode.Auto,
+                "on" => MsaaMode.On,
+                "off" => MsaaMode.Off,
+                _ => throw new UsageException($"option '--msaa' needs auto, on or off, not '{v}'"),
+            });
+
+    public Result Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg; string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            var spec = Find(name);
+            if (spec == null)
+                return new Result(options, arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'");
+            string value = "";
+            if (spec.ValueName != null)
+            {
+                if (inline != null) value = inline;
+                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+                else return new Result(options, $"option '{name}' needs a value ({spec.ValueName})");
+            }
+            else if (inline != null) return new Result(options, $"option '{name}' takes no value");
+
+            try { spec.Apply(options, value); }
+            catch (UsageException e) { return new Result(options, e.Message); }
+        }
+        return new Result(options, null);
+    }
+
+    public string HelpText()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("CurveKick — bend the shot, beat the wall, score.");
+        sb.AppendLine();
+        sb.AppendLine("usage: curvekick [options]");
+        sb.AppendLine();
+        int width = 0;
+        foreach (var o in _options) width = Math.Max(width, Usage(o).Length);
+        foreach (var o in _options) sb.Append("  ").Append(Usage(o).PadRight(width + 2)).AppendLine(o.Help);
+        return sb.ToString();
+
+        static string Usage(OptionSpec o) => o.ValueName == null ? o.Name : $"{o.Name} {o.ValueName}";
+    }
+
+    private OptionSpec? Find(string name)
+    {
+        foreach (var o in _options) if (o.Name == name) return o;
+        return null;
+    }
+
+    private static int ParseInt(string v, string option, int min)
+    {
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min)
+            throw new UsageException($"option '{option}' needs a whole number of at least {min}, not '{v}'");
+        return n;
+    }
+
+    private static string NonEmpty(string v, string option) =>
+        string.IsNullOrWhiteSpace(v) ? throw new UsageException($"option '{option}' needs a value") : v;
+
+    private static (int, int) ParseSize(string v)
+    {
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w >= 90 && h >= 160 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new UsageException($"option '--size' needs WIDTHxHEIGHT in pixels, at least 90x160 (e.g. 540x960), not '{v}'");
+    }
+}

@@ -1,0 +1,24 @@
+namespace CurveKick.Desktop;
+
+/// <summary>What the command line asked of this run.</summary>
+internal sealed class DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public bool ShowHelp { get; set; }
+    /// <summary>Quit after this many frames; each frame then advances the game by exactly one target frame time.</summary>
+    public int? Frames { get; set; }
+    /// <summary>PNG of the last frame's game picture, written before quitting.</summary>
+    public string? ScreenshotPath { get; set; }
+    public int WindowWidth { get; set; } = DefaultWidth;
+    public int WindowHeight { get; set; } = DefaultHeight;
+    public string? DataDirectory { get; set; }
+    /// <summary>Measure frame times, show them on screen and print them at exit.</summary>
+    public bool ShowFps { get; set; }
+    public bool NoAudio { get; set; }
+    public MsaaMode Msaa { get; set; } = MsaaMode.Auto;
+}
+
+/// <summary>Edge smoothing: on, off, or on unless the OpenGL renderer is a software one.</summary>
+internal enum MsaaMode { Auto, On, Off }

@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using CurveKick.Desktop.Audio;
+using CurveKick.Desktop.Input;
+using CurveKick.Desktop.Platform;
+using CurveKick.Desktop.Rendering;
+using CurveKick.Desktop.Text;
+using CurveKick.Engine;
+using CurveKick.Game.Sandbox;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace CurveKick.Desktop;
+
+/// <summary>
+/// The window and its frame loop: input in, one world frame, the picture out, paced to the
+/// game's target frame rate. Owns the world for the whole run and disposes it on the way out.
+/// </summary>
+internal sealed class GameHost
+{
+    private static readonly RColor Letterbox = new(12, 16, 22, 255);
+    private readonly DesktopOptions _options;
+
+    public GameHost(DesktopOptions options) { _options = options; }
+
+    /// <summary>Runs until the window closes or the frame budget is spent; returns the exit code.</summary>
+    public int Run()
+    {
+        var dataDir = DataDirectory.Resolve(_options.DataDirectory);
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"curvekick: cannot use the data directory '{dataDir}': {e.Message}");
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!OpenWindow(out var glRenderer))
+        {
+            Console.Error.WriteLine("curvekick: could not open an OpenGL 3.3 window (are the Mesa/GL drivers installed?)");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(90, 160);
+        // Escape is the game's back key, not a way out; closing the window, Ctrl+C or SIGTERM quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+
+        int exitCode = 0;
+        var world = new World(new WorldOptions { App = new AppInfo { PersistentDataPath = dataDir } });
+        world.Log.AddSink(Log.ConsoleSink);
+        world.Log.MinimumLevel = Environment.GetEnvironmentVariable("CURVEKICK_DEBUG") == "1" ? LogLevel.Debug : LogLevel.Info;
+        world.Log.Info($"OpenGL renderer: {(glRenderer.Length > 0 ? glRenderer : "unknown")}; multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "on" : "off")}");
+        SceneRenderer? renderer = null;
+        IAudioBackend audio = new NullAudioBackend();
+        Font font = default;
+        bool ownFont = false;
+        try
+        {
+            renderer = new SceneRenderer();
+            audio = AudioDevice.Open(_options.NoAudio, out var audioStatus);
+            world.Log.Info(audioStatus);
+            font = FontLoader.Load(world.Resources.ContentRoot, 40, out var fontStatus);
+            ownFont = font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+            world.Log.Info(fontStatus);
+
+            SampleScene.Register(world);
+            world.Scenes.Load(SampleScene.Name);
+
+            exitCode = Loop(world, renderer, font);
+        }
+        finally
+        {
+            world.Dispose();
+            renderer?.Dispose();
+            audio.Dispose();
+            if (ownFont) Raylib.UnloadFont(font);
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private volatile bool _interrupted;
+
+    /// <summary>A stop signal ends the run through the normal shutdown, so the world is disposed and data flushed.</summary>
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        if (_interrupted) return; // a second one stops the process as usual
+        context.Cancel = true;
+        _interrupted = true;
+    }
+
+    /// <summary>
+    /// Opens the window. In auto mode it first opens hidden without multisampling to see what renders
+    /// OpenGL: a software renderer keeps that window (multisampling would cost it a third of every
+    /// frame), a graphics card gets the window reopened with multisampling.
+    /// </summary>
+    private bool OpenWindow(out string renderer)
+    {
+        renderer = "";
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Msaa == MsaaMode.On) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.Msaa == MsaaMode.Auto) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "CurveKick");
+        if (!Raylib.IsWindowReady()) return false;
+        renderer = GlInfo.Renderer();
+        if (_options.Msaa == MsaaMode.Auto && renderer.Length > 0 && !GlInfo.IsSoftware(renderer))
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "CurveKick");
+            if (!Raylib.IsWindowReady()) return false;
+        }
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        return true;
+    }
+
+    private int Loop(World world, SceneRenderer renderer, Font font)
+    {
+        var input = new PointerBridge();
+        var pacer = new FramePacer();
+        var stats = new FrameStats();
+        int frame = 0;
+        bool paused = false, closing = false;
+        int exitCode = 0;
+        long last = Stopwatch.GetTimestamp();
+        var viewport = Viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+        while (true)
+        {
+            long start = Stopwatch.GetTimestamp();
+            double interval = FrameStats.Ms(start - last);
+            last = start;
+            if (Raylib.WindowShouldClose() || _interrupted) closing = true;
+
+            int fbWidth = Raylib.GetRenderWidth(), fbHeight = Raylib.GetRenderHeight();
+            viewport = Viewport.Fit(fbWidth, fbHeight);
+            world.App.ScreenWidth = viewport.Width;
+            world.App.ScreenHeight = viewport.Height;
+
+            bool minimized = Raylib.IsWindowMinimized();
+            bool away = minimized || !Raylib.IsWindowFocused();
+            if (away != paused)
+            {
+                paused = away;
+                world.Log.Info(paused ? "app paused (window minimised or lost focus)" : "app resumed");
+                world.SetPaused(paused);
+            }
+
+            var scale = new Vector2(fbWidth / (float)Math.Max(1, Raylib.GetScreenWidth()), fbHeight / (float)Math.Max(1, Raylib.GetScreenHeight()));
+            input.Poll(world.Input, viewport, scale);
+
+            // Automation runs advance by exact frames so that frame N always shows the same moment.
+            float dt = _options.Frames != null ? 1f / Math.Max(1, world.Time.TargetFrameRate) : (float)(interval / 1000.0);
+            if (!closing && !minimized) world.Tick(frame == 0 ? 0f : dt);
+            frame++;
+            bool lastFrame = closing || (_options.Frames is int n && frame >= n);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Letterbox);
+            if (!minimized) renderer.Render(world, viewport, fbWidth, fbHeight);
+            if (_options.ShowFps) DrawFps(font, viewport, stats, renderer);
+            if (lastFrame && _options.ScreenshotPath != null)
+            {
+                if (Screenshot.TrySave(_options.ScreenshotPath, viewport, out var error))
+                    world.Log.Info($"screenshot written: {_options.ScreenshotPath}");
+                else { Console.Error.WriteLine($"curvekick: screenshot failed: {error}"); exitCode = 1; }
+            }
+            Raylib.EndDrawing();
+
+            stats.Record(FrameStats.Ms(Stopwatch.GetTimestamp() - start), interval);
+            if (lastFrame) break;
+            pacer.Wait(world.Time.TargetFrameRate);
+        }
+
+        if (_options.ShowFps) Console.WriteLine(stats.Summary(viewport.Width, viewport.Height));
+        return exitCode;
+    }
+
+    private static void DrawFps(Font font, Viewport viewport, FrameStats stats, SceneRenderer renderer)
+    {
+        var text = string.Create(CultureInfo.InvariantCulture,
+            $"{1000.0 / Math.Max(stats.LastIntervalMs, 0.001):F0} fps  {stats.LastWorkMs:F1} ms  {renderer.DrawCalls} draws");
+        float size = Math.Max(12f, viewport.Height / 40f);
+        var at = new Vector2(viewport.X + size * 0.5f, viewport.Y + size * 0.4f);
+        Raylib.DrawTextEx(font, text, at + new Vector2(1.5f, 1.5f), size, 0f, new RColor(0, 0, 0, 140));
+        Raylib.DrawTextEx(font, text, at, size, 0f, RColor.White);
+    }
+}
