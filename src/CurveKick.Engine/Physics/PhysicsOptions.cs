@@ -7,7 +7,7 @@ public sealed class PhysicsOptions
 {
     public Vector3 Gravity { get; init; } = new(0, -9.81f, 0);
     /// <summary>Solver sub-steps per physics step; more makes joints and stacks stiffer.</summary>
-    public int SubstepCount { get; init; } = 2;
+    public int SubstepCount { get; init; } = 4;
     public int SolverIterations { get; init; } = 6;
     public int RelaxationIterations { get; init; } = 4;
     /// <summary>Same inputs give the same trajectories bit for bit (slower solver ordering).</summary>
