@@ -1,0 +1,3 @@
+namespace CurveKick.Engine.Physics.Internal;
+
+internal enum ShapeKind { Sphere, Box, Capsule }

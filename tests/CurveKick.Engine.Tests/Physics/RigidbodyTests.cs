@@ -1,0 +1,256 @@
+using System.Numerics;
+
+namespace CurveKick.Engine.Tests.Physics;
+
+public class RigidbodyTests
+{
+    private sealed class Mover : Component
+    {
+        public Rigidbody Body = null!;
+        public Vector3 Step;
+        public bool ByTransform;
+
+        protected internal override void FixedUpdate()
+        {
+            if (ByTransform) Body.Transform.Position += Step;
+            else Body.MovePosition(Body.Position + Step);
+        }
+    }
+
+    [Fact]
+    public void Ball_falls_onto_a_static_box_bounces_and_comes_to_rest_on_it()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var ball = s.Ball(new Vector3(0, 2f, 0), radius: 0.2f, bounciness: 0.6f);
+
+        float lowest = float.MaxValue, peakAfterBounce = 0f;
+        bool bounced = false;
+        for (int i = 0; i < 200; i++)
+        {
+            s.Steps(1);
+            float y = ball.Transform.Position.Y;
+            lowest = MathF.Min(lowest, y);
+            if (ball.Velocity.Y > 0.5f) bounced = true;
+            if (bounced) peakAfterBounce = MathF.Max(peakAfterBounce, y);
+        }
+
+        Assert.True(bounced, "the ball never moved up again");
+        Assert.InRange(peakAfterBounce, 0.5f, 1.9f);
+        // Discrete contacts let the ball sink up to one step's travel before they push it out.
+        Assert.True(lowest > 0.05f, $"the ball sank to {lowest}");
+        s.Steps(300);
+        Assert.Equal(0.2f, ball.Transform.Position.Y, 0.02f);
+        Assert.Equal(ball.Position, ball.Transform.Position);
+        Assert.True(ball.IsSleeping);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Moving_a_kinematic_body_pushes_a_dynamic_one_and_lands_exactly_on_target(bool byTransform)
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var pusher = s.Box(new Vector3(-2f, 0.5f, 0), Vector3.One, kinematic: true);
+        var crate = s.Box(new Vector3(0, 0.5f, 0), Vector3.One, mass: 1f);
+        var mover = pusher.GameObject.AddComponent<Mover>();
+        mover.Body = pusher;
+        mover.Step = new Vector3(2f * PhysicsScene.Step, 0, 0);
+        mover.ByTransform = byTransform;
+
+        s.Steps(100);
+
+        Assert.Equal(2f, pusher.Transform.Position.X, 0.001f);
+        Assert.Equal(0.5f, pusher.Transform.Position.Y, 0.001f);
+        Assert.True(crate.Transform.Position.X > 2.9f, $"crate at {crate.Transform.Position}");
+        Assert.InRange(crate.Velocity.X, 1.5f, 2.5f);
+
+        mover.Enabled = false;
+        s.Steps(5);
+        Assert.Equal(2f, pusher.Transform.Position.X, 0.001f);
+        Assert.Equal(Vector3.Zero, pusher.Velocity);
+    }
+
+    [Fact]
+    public void Setting_the_transform_of_a_dynamic_body_teleports_it_and_keeps_its_velocity()
+    {
+        using var s = new PhysicsScene(new() { Gravity = Vector3.Zero });
+        var ball = s.Ball(Vector3.Zero);
+        ball.Velocity = new Vector3(1f, 0, 0);
+        s.Steps(1);
+
+        ball.Transform.Position = new Vector3(10f, 5f, 0);
+        s.Steps(1);
+
+        Assert.Equal(10f + PhysicsScene.Step, ball.Transform.Position.X, 1e-4f);
+        Assert.Equal(5f, ball.Position.Y, 1e-4f);
+        Assert.Equal(1f, ball.Velocity.X, 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 0.02f / 4f)]     // F / m · step
+    [InlineData(ForceMode.Acceleration, 0.02f)]   // a · step
+    [InlineData(ForceMode.Impulse, 1f / 4f)]      // J / m
+    [InlineData(ForceMode.VelocityChange, 1f)]    // Δv
+    public void Forces_change_velocity_by_their_mode_using_the_set_mass(ForceMode mode, float expected)
+    {
+        using var s = new PhysicsScene(new() { Gravity = Vector3.Zero });
+        // A 0.35 m box would weigh 43 g at unit density: the mass given is what counts.
+        var box = s.Box(Vector3.Zero, new Vector3(0.35f), mass: 4f);
+        s.Steps(1);
+
+        box.AddForce(new Vector3(0, 0, 1f), mode);
+        s.Steps(1);
+
+        Assert.Equal(expected, box.Velocity.Z, 1e-4f);
+        Assert.Equal(0f, box.Velocity.X, 1e-6f);
+    }
+
+    [Fact]
+    public void Impulse_off_center_spins_the_body_and_frozen_rotation_prevents_it()
+    {
+        using var s = new PhysicsScene(new() { Gravity = Vector3.Zero });
+        var ball = s.Ball(Vector3.Zero, radius: 0.5f, mass: 2f);
+        var frozen = s.Ball(new Vector3(5f, 0, 0), radius: 0.5f, mass: 2f);
+        frozen.FreezeRotation = true;
+        s.Steps(1);
+
+        // Push +z at the top: the ball turns about +x.
+        ball.AddForceAtPosition(new Vector3(0, 0, 1f), new Vector3(0, 0.5f, 0), ForceMode.Impulse);
+        frozen.AddForceAtPosition(new Vector3(0, 0, 1f), new Vector3(5f, 0.5f, 0), ForceMode.Impulse);
+
+        // Solid sphere: I = 2/5 m r² = 0.2; ω = r × J / I = 0.5 / 0.2 about -x... (0,0.5,0) × (0,0,1) = (0.5,0,0).
+        Assert.Equal(2.5f, ball.AngularVelocity.X, 1e-3f);
+        Assert.Equal(0.5f, ball.Velocity.Z, 1e-4f);
+        Assert.Equal(0.5f, frozen.Velocity.Z, 1e-4f);
+        s.Steps(10);
+        Assert.Equal(Vector3.Zero, frozen.AngularVelocity);
+        Assert.Equal(2.5f, ball.AngularVelocity.X, 0.05f);
+    }
+
+    [Fact]
+    public void Colliders_on_children_form_one_compound_body_around_their_center_of_mass()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var root = s.Object("cart", new Vector3(0, 2f, 0));
+        var log = root.AddComponent<ContactLog>();
+        var rb = root.AddComponent<Rigidbody>();
+        rb.Mass = 3f;
+        var left = s.Object("left", Vector3.Zero);
+        left.Transform.SetParent(root.Transform, false);
+        left.Transform.LocalPosition = new Vector3(-1f, 0, 0);
+        var sphere = left.AddComponent<SphereCollider>();
+        var right = s.Object("right", Vector3.Zero);
+        right.Transform.SetParent(root.Transform, false);
+        right.Transform.LocalPosition = new Vector3(1f, 0, 0);
+        var box = right.AddComponent<BoxCollider>();
+
+        Assert.Same(rb, sphere.AttachedRigidbody);
+        Assert.Same(rb, box.AttachedRigidbody);
+        // Volumes π/6 and 1 weigh the center towards the box.
+        float sv = MathF.PI / 6f;
+        Assert.Equal((1f - sv) / (1f + sv), rb.CenterOfMass.X, 1e-4f);
+        Assert.Equal(1, s.Physics.BodyCount);
+        Assert.Equal(0, s.Physics.StaticColliderCount - 1);
+
+        s.Steps(200);
+
+        Assert.Equal(0.5f, left.Transform.Position.Y, 0.03f);
+        Assert.Equal(0.5f, right.Transform.Position.Y, 0.03f);
+        Assert.Equal(2f, Vector3.Distance(left.Transform.Position, right.Transform.Position), 1e-3f);
+        Assert.Contains(log.Collisions, c => c.Self == sphere);
+        Assert.Contains(log.Collisions, c => c.Self == box);
+    }
+
+    [Fact]
+    public void Destroying_objects_removes_their_bodies_and_wakes_what_rested_on_them()
+    {
+        using var s = new PhysicsScene();
+        var ground = s.Ground();
+        var crate = s.Box(new Vector3(0, 0.5f, 0), Vector3.One);
+        s.Steps(150);
+        Assert.True(crate.IsSleeping);
+        Assert.Equal((1, 2), (s.Physics.BodyCount, s.Physics.ColliderCount));
+
+        s.World.Destroy(ground.GameObject);
+        s.Steps(1);
+        Assert.Equal((1, 1, 0), (s.Physics.BodyCount, s.Physics.ColliderCount, s.Physics.StaticColliderCount));
+        s.Steps(50);
+        Assert.True(crate.Transform.Position.Y < -1f, $"crate stayed at {crate.Transform.Position}");
+
+        s.World.Destroy(crate.GameObject);
+        s.Steps(1);
+        Assert.Equal((0, 0), (s.Physics.BodyCount, s.Physics.ColliderCount));
+    }
+
+    [Fact]
+    public void Disabling_a_rigidbody_leaves_its_colliders_static_and_enabling_it_takes_them_back()
+    {
+        using var s = new PhysicsScene();
+        var ball = s.Ball(new Vector3(0, 3f, 0));
+        var sphere = ball.GetComponent<SphereCollider>()!;
+
+        ball.Enabled = false;
+        s.Steps(20);
+        Assert.Null(sphere.AttachedRigidbody);
+        Assert.Equal(3f, ball.Transform.Position.Y);
+
+        ball.Enabled = true;
+        s.Steps(20);
+        Assert.Same(ball, sphere.AttachedRigidbody);
+        Assert.True(ball.Transform.Position.Y < 2.8f);
+    }
+
+    [Fact]
+    public void Switching_between_kinematic_and_dynamic_stops_and_frees_the_body()
+    {
+        using var s = new PhysicsScene();
+        var ball = s.Ball(new Vector3(0, 10f, 0));
+        s.Steps(20);
+        Assert.True(ball.Velocity.Y < -3f);
+
+        ball.IsKinematic = true;
+        float y = ball.Transform.Position.Y;
+        s.Steps(20);
+        Assert.Equal(y, ball.Transform.Position.Y);
+        Assert.Equal(Vector3.Zero, ball.Velocity);
+
+        ball.IsKinematic = false;
+        ball.AddForce(new Vector3(0, 0, 3f), ForceMode.Impulse);
+        Assert.Equal(3f / 0.45f, ball.Velocity.Z, 1e-3f);
+        s.Steps(5);
+        Assert.True(ball.Transform.Position.Y < y);
+    }
+
+    [Fact]
+    public void Gravity_switches_and_damping_act_per_body()
+    {
+        using var s = new PhysicsScene();
+        var floating = s.Ball(Vector3.Zero);
+        floating.UseGravity = false;
+        var falling = s.Ball(new Vector3(3f, 0, 0));
+        var damped = s.Ball(new Vector3(6f, 0, 0));
+        damped.UseGravity = false;
+        damped.LinearDamping = 5f;
+        // A body joins the simulation during its first step.
+        s.Steps(1);
+        damped.Velocity = new Vector3(1f, 0, 0);
+        floating.Velocity = new Vector3(1f, 0, 0);
+        float fall0 = falling.Velocity.Y;
+
+        s.Steps(50);
+
+        Assert.Equal(0f, floating.Transform.Position.Y, 1e-5f);
+        Assert.Equal(1f, floating.Velocity.X, 1e-4f);
+        Assert.Equal(-9.81f, falling.Velocity.Y - fall0, 1e-3f);
+        // 50 steps of v /= 1 + 5 · 0.02.
+        Assert.Equal(MathF.Pow(1f / 1.1f, 50), damped.Velocity.X, 1e-3f);
+
+        // The simulation turns gravity into velocity at the end of a step, so a change shows one step later.
+        s.Physics.Gravity = new Vector3(0, 0, -1f);
+        s.Steps(51);
+        Assert.Equal(-1f, falling.Velocity.Z, 1e-3f);
+    }
+}
