@@ -59,7 +59,7 @@ public class CallbackTests
 
         s.Steps(40);
 
-        Assert.Equal(names, log.Collisions.Select(c => c.Other.Name).ToArray());
+        Assert.Equal(names, log.Collisions.Select(c => c.Other.GameObject.Name).ToArray());
     }
 
     [Theory]

@@ -36,7 +36,7 @@ public class QueryTests
 
         var hits = s.Physics.SphereCastAll(Vector3.Zero, 0.25f, new Vector3(0, 0, 2f), max, mask, triggers);
 
-        Assert.Equal(expected, hits.Select(h => h.Collider.Name).ToArray());
+        Assert.Equal(expected, hits.Select(h => h.Collider.GameObject.Name).ToArray());
         foreach (var h in hits)
         {
             float face = h.Collider.Transform.Position.Z - 0.5f;
@@ -64,7 +64,7 @@ public class QueryTests
         Assert.Same(near, hits[0].Collider);
         Assert.Equal(0f, hits[0].Distance);
         Assert.Equal(-Vector3.UnitZ, hits[0].Normal);
-        Assert.Equal("trigger", hits[1].Collider.Name);
+        Assert.Equal("trigger", hits[1].Collider.GameObject.Name);
     }
 
     [Fact]
