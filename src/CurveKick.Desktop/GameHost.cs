@@ -1,3 +1,7 @@
+using CurveKick.Engine.Storage;
+using DataDirectory = CurveKick.Desktop.Platform.DataDirectory;
+using CurveKick.Game.Platform;
+using CurveKick.Game.Services;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -57,6 +61,7 @@ internal sealed class GameHost
         IAudioBackend audio = new NullAudioBackend();
         Font font = default;
         bool ownFont = false;
+        SqliteSettingsStore? settings = null;
         try
         {
             renderer = new SceneRenderer();
@@ -66,6 +71,11 @@ internal sealed class GameHost
             ownFont = font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
             world.Log.Info(fontStatus);
 
+            // The profile, statistics and analytics read and write the player's store from here on.
+            settings = SqliteSettingsStore.OpenInDirectory(dataDir, world.Log);
+            Settings.Store = settings;
+            GameServices.Create(world, world.Scenes.Create("game"));
+
             SampleScene.Register(world);
             world.Scenes.Load(SampleScene.Name);
 
@@ -74,6 +84,8 @@ internal sealed class GameHost
         finally
         {
             world.Dispose();
+            Settings.Store = new MemorySettingsStore();
+            settings?.Dispose();
             renderer?.Dispose();
             audio.Dispose();
             if (ownFont) Raylib.UnloadFont(font);
