@@ -30,7 +30,7 @@ public abstract class Collider : Component
     public Vector3 Center
     {
         get => _center;
-        set { if (_center == value) return; _center = value; ShapeChanged(); }
+        set { GeometrySet = true; if (_center == value) return; _center = value; ShapeChanged(); }
     }
 
     /// <summary>Friction coefficient (0 slides freely). A contact uses the larger value of its two colliders.</summary>
@@ -96,6 +96,9 @@ public abstract class Collider : Component
     [NonSerialized] internal int TransformVersion;
     /// <summary>Set when this collider's material differs from its body's, so contacts need their own values.</summary>
     [NonSerialized] internal bool MaterialOverride;
+
+    /// <summary>Set once the game gives the shape a size or center, so that it is not fitted to a mesh.</summary>
+    internal bool GeometrySet;
 
     internal JBody? Body => Owner != null ? Owner.Body : StaticBody;
 
@@ -164,8 +167,11 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>Sets the center without marking it as chosen by the game (mesh fitting).</summary>
+    internal void SetCenterSilently(Vector3 center) => _center = center;
+
     /// <summary>Geometry changed: the world rebuilds the shape.</summary>
-    protected void ShapeChanged()
+    private protected void ShapeChanged()
     {
         if (Registered) World.Physics.ColliderChanged(this);
     }

@@ -144,6 +144,7 @@ public sealed partial class PhysicsWorld
         ApplyDamping(rb);
         ApplyMotionAxes(rb);
         InsertByDepth(rb);
+        _parentsDirty = true;
 
         // Take over the colliders below that now belong to this body rather than to a static body or a parent.
         _colliderScratch.Clear();
@@ -203,7 +204,7 @@ public sealed partial class PhysicsWorld
         _native.Remove(body);
         rb.Body = null;
         _bodies.Remove(rb);
-        foreach (var other in _bodies) if (ReferenceEquals(other.ParentBody, rb)) other.CachedParent = null;
+        _parentsDirty = true;
 
         // Colliders that stay in the scene fall back to a parent body or become static.
         var orphans = _colliderScratch.ToArray();
@@ -272,6 +273,9 @@ public sealed partial class PhysicsWorld
         }
         var com = volume > 0f ? weighted / volume : Vector3.Zero;
 
+        // Contacts with the old shapes go away: whatever rested on them has to notice.
+        WakeTouching(body);
+        if (body.MotionType != MotionType.Static) body.SetActivationState(true);
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
         for (int i = 0; i < cols.Count; i++)
         {

@@ -11,9 +11,11 @@ public sealed partial class PhysicsWorld
 
     private void AddJoint(CharacterJoint joint)
     {
-        if (joint.Registered) return;
+        // Membership, not the flag, decides: a copied component may carry its original's flags.
+        if (_joints.Contains(joint)) return;
         joint.Socket = null; joint.Twist = null; joint.Cone = null;
         joint.BuiltOwn = joint.BuiltConnected = null;
+        joint.Linked = false;
         joint.Registered = true;
         _joints.Add(joint);
         JointChanged(joint);
@@ -21,7 +23,7 @@ public sealed partial class PhysicsWorld
 
     private void RemoveJoint(CharacterJoint joint)
     {
-        if (!joint.Registered) return;
+        if (!_joints.Contains(joint)) return;
         DestroyConstraints(joint);
         joint.Registered = false;
         joint.Dirty = false;

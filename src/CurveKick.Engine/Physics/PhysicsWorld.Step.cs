@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
     private readonly Collision _collision = new();
     private Collider? _triggerOther;
     private float _dampingStep;
+    private bool _parentsDirty;
 
     /// <summary>One physics step of <paramref name="dt"/> seconds (called by the world's fixed step).</summary>
     internal void Step(float dt)
@@ -183,11 +184,13 @@ public sealed partial class PhysicsWorld
     private void KeepDepthOrder()
     {
         bool sorted = true;
+        bool refresh = _parentsDirty;
+        _parentsDirty = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             var t = rb.Transform;
-            if (!ReferenceEquals(t.Parent, rb.CachedParent) || DepthOf(t) != rb.Depth)
+            if (refresh || !ReferenceEquals(t.Parent, rb.CachedParent) || DepthOf(t) != rb.Depth)
             {
                 rb.CachedParent = t.Parent;
                 rb.Depth = DepthOf(t);

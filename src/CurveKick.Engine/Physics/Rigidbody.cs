@@ -47,6 +47,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Whether the world's gravity pulls this body.</summary>
     public bool UseGravity
     {
         get => _useGravity;
@@ -221,6 +222,7 @@ public sealed class Rigidbody : Component
         if (HasBody) Body!.SetActivationState(false);
     }
 
+    /// <summary>Brings a sleeping body back into the simulation.</summary>
     public void WakeUp()
     {
         if (HasBody) Body!.SetActivationState(true);

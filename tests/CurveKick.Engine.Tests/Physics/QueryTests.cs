@@ -145,4 +145,24 @@ public class QueryTests
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
     }
+
+    [Fact]
+    public void A_box_collider_added_to_a_mesh_fits_it_unless_given_a_size()
+    {
+        using var s = new PhysicsScene();
+        var mesh = new Mesh { Vertices = new[] { new Vector3(-3f, 0, -1f), new Vector3(3f, 0.5f, 9f), new Vector3(0, 0.2f, 0) } };
+        var ground = s.Object("ground", Vector3.Zero);
+        ground.AddComponent<MeshRenderer>().Mesh = mesh;
+
+        var fitted = ground.AddComponent<BoxCollider>();
+        var sized = new BoxCollider { Size = new Vector3(1f) };
+        ground.AddComponent(sized);
+
+        Assert.Equal(new Vector3(6f, 0.5f, 10f), fitted.Size);
+        Assert.Equal(new Vector3(0, 0.25f, 4f), fitted.Center);
+        Assert.Equal(new Vector3(1f), sized.Size);
+        Assert.True(s.Physics.Raycast(new Vector3(2.9f, 5f, 8.9f), -Vector3.UnitY, out var hit));
+        Assert.Same(fitted, hit.Collider);
+        Assert.Equal(0.5f, hit.Point.Y, 1e-4f);
+    }
 }

@@ -253,4 +253,169 @@ public class RigidbodyTests
         s.Steps(51);
         Assert.Equal(-1f, falling.Velocity.Z, 1e-3f);
     }
+
+    [Fact]
+    public void A_resting_kinematic_body_moves_at_once_when_moved_again()
+    {
+        using var s = new PhysicsScene();
+        var pusher = s.Box(new Vector3(0, 3f, 0), Vector3.One, kinematic: true);
+        s.Steps(200);
+
+        pusher.MovePosition(new Vector3(1f, 3f, 0));
+        s.Steps(1);
+        Assert.Equal(new Vector3(1f, 3f, 0), pusher.Transform.Position);
+        Assert.True(Vector3.Distance(pusher.Position, new Vector3(1f, 3f, 0)) < 1e-3f, $"body at {pusher.Position}");
+
+        pusher.Transform.Position = new Vector3(2f, 3f, 0);
+        s.Steps(1);
+        Assert.True(Vector3.Distance(pusher.Position, new Vector3(2f, 3f, 0)) < 1e-3f, $"body at {pusher.Position}");
+    }
+
+    [Fact]
+    public void Nested_rigid_bodies_keep_their_own_world_poses()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        Transform? parent = null;
+        Rigidbody? previous = null;
+        var bones = new List<Rigidbody>();
+        for (int i = 0; i < 3; i++)
+        {
+            var go = s.Object("bone" + i, Vector3.Zero);
+            if (parent != null) go.Transform.SetParent(parent, false);
+            go.Transform.Position = new Vector3(i * 0.5f, 1.5f, 0);
+            var rb = go.AddComponent<Rigidbody>();
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.Direction = 0;
+            capsule.Radius = 0.1f;
+            capsule.Height = 0.5f;
+            if (previous != null)
+            {
+                var joint = go.AddComponent<CharacterJoint>();
+                joint.ConnectedBody = previous;
+                joint.Anchor = new Vector3(-0.25f, 0, 0);
+            }
+            parent = go.Transform;
+            previous = rb;
+            bones.Add(rb);
+        }
+        Assert.Same(bones[2], bones[2].GetComponent<CapsuleCollider>()!.AttachedRigidbody);
+        bones[2].AddForce(new Vector3(0, 0, 2f), ForceMode.Impulse);
+
+        s.Steps(250);
+
+        foreach (var bone in bones)
+        {
+            Assert.True(Vector3.Distance(bone.Position, bone.Transform.Position) < 1e-4f, $"{bone.GameObject.Name}: body {bone.Position}, transform {bone.Transform.Position}");
+            Assert.InRange(bone.Transform.Position.Y, 0.05f, 0.2f);
+        }
+        for (int i = 1; i < bones.Count; i++)
+        {
+            var end = bones[i - 1].Transform.TransformPoint(new Vector3(0.25f, 0, 0));
+            var start = bones[i].Transform.TransformPoint(new Vector3(-0.25f, 0, 0));
+            Assert.True(Vector3.Distance(end, start) < 0.03f, $"joint {i} opened by {Vector3.Distance(end, start)}");
+        }
+    }
+
+    [Fact]
+    public void Resizing_a_collider_at_run_time_reshapes_its_body()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var ball = s.Ball(new Vector3(0, 0.2f, 0), radius: 0.2f);
+        s.Steps(50);
+        Assert.Equal(0.2f, ball.Transform.Position.Y, 0.02f);
+
+        ball.GetComponent<SphereCollider>()!.Radius = 0.5f;
+        s.Steps(50);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 0.02f);
+
+        ball.Transform.LocalScale = new Vector3(2f);
+        s.Steps(50);
+        Assert.Equal(1f, ball.Transform.Position.Y, 0.02f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Continuous_collision_stops_a_fast_ball_at_a_thin_wall(bool continuous)
+    {
+        using var s = new PhysicsScene(new() { Gravity = Vector3.Zero });
+        var wall = s.Object("wall", new Vector3(0, 0, 5f)).AddComponent<BoxCollider>();
+        wall.Size = new Vector3(4f, 4f, 0.1f);
+        var ball = s.Ball(Vector3.Zero, radius: 0.1f);
+        ball.ContinuousCollision = continuous;
+        s.Steps(1);
+        ball.Velocity = new Vector3(0, 0, 60f);
+
+        s.Steps(20);
+
+        if (continuous) Assert.True(ball.Transform.Position.Z < 5f, $"ball at {ball.Transform.Position}");
+        else Assert.True(ball.Transform.Position.Z > 5f, "the thin wall stopped a fast ball without continuous collision; this case no longer shows what the switch does");
+    }
+
+    [Fact]
+    public void A_collider_of_a_compound_body_bounces_with_its_own_material()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var root = s.Object("body", new Vector3(0, 1f, 0));
+        var rb = root.AddComponent<Rigidbody>();
+        rb.FreezeRotation = true;
+        var dead = s.Object("dead", Vector3.Zero);
+        dead.Transform.SetParent(root.Transform, false);
+        dead.AddComponent<SphereCollider>().Radius = 0.2f;
+        var bouncy = s.Object("bouncy", Vector3.Zero);
+        bouncy.Transform.SetParent(root.Transform, false);
+        bouncy.Transform.LocalPosition = new Vector3(0, 1f, 0);
+        var top = bouncy.AddComponent<SphereCollider>();
+        top.Radius = 0.2f;
+        top.Bounciness = 0.9f;
+
+        float rebound = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            s.Steps(1);
+            rebound = MathF.Max(rebound, rb.Velocity.Y);
+        }
+
+        // Only the dead sphere touches the ground; the body as a whole would bounce at about 0.9 · 4 m/s.
+        Assert.True(rebound < 0.5f, $"rebound {rebound} m/s");
+    }
+
+    [Fact]
+    public void Sleep_and_wake_up_stop_and_restart_a_body()
+    {
+        using var s = new PhysicsScene();
+        var ball = s.Ball(new Vector3(0, 5f, 0));
+        s.Steps(1);
+        ball.Sleep();
+        // The request takes effect with the next step.
+        s.Steps(1);
+        float y = ball.Transform.Position.Y;
+        s.Steps(10);
+        Assert.True(ball.IsSleeping);
+        Assert.Equal(y, ball.Transform.Position.Y);
+
+        ball.WakeUp();
+        s.Steps(10);
+        Assert.False(ball.IsSleeping);
+        Assert.True(ball.Transform.Position.Y < 4.9f);
+    }
+
+    [Fact]
+    public void A_rigidbody_added_after_its_collider_takes_the_collider_over()
+    {
+        using var s = new PhysicsScene();
+        var go = s.Object("late", new Vector3(0, 3f, 0));
+        var sphere = go.AddComponent<SphereCollider>();
+        Assert.Equal(1, s.Physics.StaticColliderCount);
+
+        var rb = go.AddComponent<Rigidbody>();
+
+        Assert.Equal(0, s.Physics.StaticColliderCount);
+        Assert.Same(rb, sphere.AttachedRigidbody);
+        s.Steps(20);
+        Assert.True(go.Transform.Position.Y < 2.8f);
+    }
 }
