@@ -84,22 +84,31 @@ public static class Cloner
             to.LocalRotation = from.LocalRotation;
             to.LocalScale = from.LocalScale;
         }
-        if (parent != null) to.SetParent(parent, worldPositionStays);
-        Register(ctx, original, root);
-        CopyChildren(world, original, root, scene, ctx);
-
-        foreach (var (o, c) in ctx.Objects)
+        try
         {
-            foreach (var component in o.ComponentList)
+            if (parent != null) to.SetParent(parent, worldPositionStays);
+            Register(ctx, original, root);
+            CopyChildren(world, original, root, scene, ctx);
+
+            foreach (var (o, c) in ctx.Objects)
             {
-                var copy = TypeCopyPlan.For(component.GetType()).CreateComponent();
-                copy.Enabled = component.Enabled;
-                c.AddComponent(copy);
-                ctx.Map[component] = copy;
-                ctx.Components.Add((component, copy));
+                foreach (var component in o.ComponentList)
+                {
+                    var copy = TypeCopyPlan.For(component.GetType()).CreateComponent();
+                    copy.Enabled = component.Enabled;
+                    c.AddComponent(copy);
+                    ctx.Map[component] = copy;
+                    ctx.Components.Add((component, copy));
+                }
             }
+            foreach (var (o, c) in ctx.Components) TypeCopyPlan.For(o.GetType()).CopyFields(o, c, ctx);
         }
-        foreach (var (o, c) in ctx.Components) TypeCopyPlan.For(o.GetType()).CopyFields(o, c, ctx);
+        catch
+        {
+            // Nothing has woken yet: a half-made copy goes without a trace.
+            world.DestroyImmediate(root);
+            throw;
+        }
 
         if (original.ActiveSelf) root.SetActive(true);
         return root;

@@ -245,6 +245,27 @@ public sealed class ClonerTests : IDisposable
         Assert.Equal("Foot", copy.GameObject.Name);
     }
 
+    private sealed class NeedsArgument : Component
+    {
+        public NeedsArgument(int value) { Value = value; }
+        public int Value { get; }
+    }
+
+    [Fact]
+    public void A_copy_that_cannot_be_made_leaves_nothing_behind()
+    {
+        var (player, _, _) = BuildPlayer();
+        player.Transform.Find("Foot")!.GameObject.AddComponent(new NeedsArgument(3));
+        int objects = _world.ObjectCount, roots = _scene.RootObjects.Count;
+        LifecycleLog.Entries.Clear();
+
+        var e = Assert.Throws<InvalidOperationException>(() => _world.Instantiate(player));
+
+        Assert.Contains("NeedsArgument", e.Message);
+        Assert.Equal((objects, roots), (_world.ObjectCount, _scene.RootObjects.Count));
+        Assert.Empty(LifecycleLog.Entries);
+    }
+
     [Fact]
     public void Cloning_without_a_scene_or_of_a_destroyed_object_is_refused()
     {
