@@ -8,6 +8,7 @@ namespace CurveKick.Engine.Animation;
 /// the first key and after the last it holds their values. Keys are kept sorted by time.
 /// Serialises as <c>{"keys":[{"time":0,"value":0,"inTangent":1,"outTangent":1}, ...]}</c>.
 /// </summary>
+[Serializable]
 public sealed class AnimationCurve
 {
     private Keyframe[] _keys = Array.Empty<Keyframe>();

@@ -78,11 +78,18 @@ public sealed class SceneManager
     {
         if (!_builders.TryGetValue(name, out var builder))
             throw new KeyNotFoundException($"Scene '{name}' is not registered.");
-        var scene = Create(name);
         var previous = ActiveScene;
+        var scene = Create(name);
         ActiveScene = scene;
         try { builder(scene); }
-        finally { ActiveScene = previous ?? scene; }
+        catch
+        {
+            // A half-built scene would stay loaded and running; take it down before reporting.
+            ActiveScene = previous ?? scene;
+            Destroy(scene);
+            throw;
+        }
+        ActiveScene = previous ?? scene;
         SceneLoaded?.Invoke(scene);
         return scene;
     }
@@ -119,6 +126,11 @@ public sealed class SceneManager
             ActiveScene = previous ?? scene;
             _world.Defer(() =>
             {
+                if (!scene.IsLoaded)
+                {
+                    op.Finish(null, new InvalidOperationException($"Scene '{name}' was unloaded while it loaded."));
+                    return;
+                }
                 scene.IsLive = true;
                 foreach (var root in scene.RootObjects.ToArray()) root.OnHierarchyActiveMaybeChanged(false);
                 SceneLoaded?.Invoke(scene);
@@ -158,7 +170,16 @@ public sealed class SceneManager
 
     private void Destroy(Scene scene)
     {
-        foreach (var root in scene.RootObjects.ToArray()) _world.DestroyImmediate(root);
+        // OnDestroy may create objects in the dying scene; they go with it.
+        for (int pass = 0; scene.RootObjects.Count > 0; pass++)
+        {
+            if (pass == 8)
+            {
+                _world.Log.Error($"{scene}: objects keep appearing while it unloads; {scene.RootObjects.Count} left behind.");
+                break;
+            }
+            foreach (var root in scene.RootObjects.ToArray()) _world.DestroyImmediate(root);
+        }
         scene.IsLoaded = false;
         _scenes.Remove(scene);
         if (ActiveScene == scene) ActiveScene = _scenes.Count > 0 ? _scenes[0] : null;

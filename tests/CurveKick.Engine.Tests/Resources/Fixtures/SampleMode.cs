@@ -1,0 +1,3 @@
+namespace CurveKick.Engine.Tests.Resources.Fixtures;
+
+public enum SampleMode { Straight, Curved }
