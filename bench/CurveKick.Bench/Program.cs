@@ -1,1 +1,5 @@
-Console.WriteLine("benchmarks: none yet");
+switch (args.Length > 0 ? args[0] : "")
+{
+    case "animation": return CurveKick.Bench.AnimationBench.Run();
+    default: Console.WriteLine("benchmarks: animation"); return 0;
+}
