@@ -26,32 +26,33 @@ public sealed class Animator : Component
     }
 
     private AnimatorController? _controller;
-    private CompiledController? _c;
-    private float[] _values = Array.Empty<float>();
+    // Everything below is playback state, rebuilt from the controller; copies of an animator start fresh.
+    [NonSerialized] private CompiledController? _c;
+    [NonSerialized] private float[] _values = Array.Empty<float>();
 
-    private bool _bound;
-    private Transform?[] _slots = Array.Empty<Transform?>();
-    private Vector4[] _restRot = Array.Empty<Vector4>();
-    private Vector3[] _restPos = Array.Empty<Vector3>();
-    private Vector4[] _accRot = Array.Empty<Vector4>();
-    private float[] _accRotW = Array.Empty<float>();
-    private Vector3[] _accPos = Array.Empty<Vector3>();
-    private float[] _accPosW = Array.Empty<float>();
-    private Vector4[] _snapRot = Array.Empty<Vector4>();
-    private Vector3[] _snapPos = Array.Empty<Vector3>();
-    private float[] _weightsCur = new float[1], _weightsNext = new float[1];
+    [NonSerialized] private bool _bound;
+    [NonSerialized] private Transform?[] _slots = Array.Empty<Transform?>();
+    [NonSerialized] private Vector4[] _restRot = Array.Empty<Vector4>();
+    [NonSerialized] private Vector3[] _restPos = Array.Empty<Vector3>();
+    [NonSerialized] private Vector4[] _accRot = Array.Empty<Vector4>();
+    [NonSerialized] private float[] _accRotW = Array.Empty<float>();
+    [NonSerialized] private Vector3[] _accPos = Array.Empty<Vector3>();
+    [NonSerialized] private float[] _accPosW = Array.Empty<float>();
+    [NonSerialized] private Vector4[] _snapRot = Array.Empty<Vector4>();
+    [NonSerialized] private Vector3[] _snapPos = Array.Empty<Vector3>();
+    [NonSerialized] private float[] _weightsCur = new float[1], _weightsNext = new float[1];
     // Rest pose of every bone seen, kept across controller swaps: bones no state animates return to it.
-    private readonly Dictionary<Transform, (Quaternion Rotation, Vector3 Position)> _rest = new(ReferenceEqualityComparer.Instance);
-    private HashSet<string>? _warned;
+    [NonSerialized] private readonly Dictionary<Transform, (Quaternion Rotation, Vector3 Position)> _rest = new(ReferenceEqualityComparer.Instance);
+    [NonSerialized] private HashSet<string>? _warned;
 
-    private Playback _cur, _next;
-    private bool _fading;
-    private float _fadeElapsed, _fadeDuration;
+    [NonSerialized] private Playback _cur, _next;
+    [NonSerialized] private bool _fading;
+    [NonSerialized] private float _fadeElapsed, _fadeDuration;
     // An interrupted crossfade continues from the pose it had reached, frozen.
-    private bool _fromSnapshot;
-    private int _snapshotState;
-    private float _snapshotNorm;
-    private int _version;
+    [NonSerialized] private bool _fromSnapshot;
+    [NonSerialized] private int _snapshotState;
+    [NonSerialized] private float _snapshotNorm;
+    [NonSerialized] private int _version;
 
     /// <summary>The state machine data. Assigning another controller resets the parameters to its defaults and enters its default state.</summary>
     public AnimatorController? Controller
@@ -61,16 +62,30 @@ public sealed class Animator : Component
         {
             if (ReferenceEquals(value, _controller)) return;
             _controller = value;
-            _c = value?.Compiled;
-            _bound = false;
-            _fading = false;
-            _fromSnapshot = false;
-            _version++;
-            if (_c == null) { _values = Array.Empty<float>(); return; }
-            _values = (float[])_c.ParameterDefaults.Clone();
-            _cur = new Playback { State = _c.DefaultState, Norm = 0, Fresh = true };
-            if (_weightsCur.Length < _c.MaxChildren) { _weightsCur = new float[_c.MaxChildren]; _weightsNext = new float[_c.MaxChildren]; }
+            Begin(value);
         }
+    }
+
+    private CompiledController? Runtime
+    {
+        get
+        {
+            if (_c == null && _controller != null) Begin(_controller);
+            return _c;
+        }
+    }
+
+    private void Begin(AnimatorController? controller)
+    {
+        _c = controller?.Compiled;
+        _bound = false;
+        _fading = false;
+        _fromSnapshot = false;
+        _version++;
+        if (_c == null) { _values = Array.Empty<float>(); return; }
+        _values = (float[])_c.ParameterDefaults.Clone();
+        _cur = new Playback { State = _c.DefaultState, Norm = 0, Fresh = true };
+        if (_weightsCur.Length < _c.MaxChildren) { _weightsCur = new float[_c.MaxChildren]; _weightsNext = new float[_c.MaxChildren]; }
     }
 
     /// <summary>Playback rate of every state (1 = as authored; 0 freezes; negative counts as 0).</summary>
@@ -82,16 +97,16 @@ public sealed class Animator : Component
     /// <summary>Raised for every clip event, after the receivers on this object heard it.</summary>
     public event Action<AnimationEventArgs>? EventFired;
 
-    public bool IsInTransition => _c != null && _fading;
+    public bool IsInTransition => Runtime != null && _fading;
 
-    public bool HasState(string stateName) => _c != null && _c.StateIndex.ContainsKey(stateName);
+    public bool HasState(string stateName) => Runtime is { } c && c.StateIndex.ContainsKey(stateName);
 
     public AnimatorStateInfo GetCurrentStateInfo()
     {
-        if (_c == null) return new AnimatorStateInfo("", 0, 0, false, 0);
+        if (Runtime is not { } c) return new AnimatorStateInfo("", 0, 0, false, 0);
         if (_fading && _fromSnapshot)
         {
-            var s = _c.States[_snapshotState];
+            var s = c.States[_snapshotState];
             return new AnimatorStateInfo(s.Name, _snapshotNorm, StateLength(_snapshotState, _weightsCur), s.Loop, 0f);
         }
         return Info(_cur, _weightsCur);
@@ -99,7 +114,7 @@ public sealed class Animator : Component
 
     /// <summary>The state being faded to; empty name when no crossfade runs.</summary>
     public AnimatorStateInfo GetNextStateInfo() =>
-        _c != null && _fading ? Info(_next, _weightsNext) : new AnimatorStateInfo("", 0, 0, false, 0);
+        Runtime != null && _fading ? Info(_next, _weightsNext) : new AnimatorStateInfo("", 0, 0, false, 0);
 
     private AnimatorStateInfo Info(in Playback p, float[] buffer)
     {
@@ -129,16 +144,16 @@ public sealed class Animator : Component
     private bool TryState(string stateName, out int index)
     {
         index = -1;
-        if (_c == null) { Warn("", $"Animator on '{GameObject.Name}' has no controller to play '{stateName}'."); return false; }
-        if (_c.StateIndex.TryGetValue(stateName, out index)) return true;
-        Warn("state:" + stateName, $"Animator on '{GameObject.Name}': controller '{_c.Source.Name}' has no state '{stateName}'.");
+        if (Runtime is not { } c) { Warn("", $"Animator on '{GameObject.Name}' has no controller to play '{stateName}'."); return false; }
+        if (c.StateIndex.TryGetValue(stateName, out index)) return true;
+        Warn("state:" + stateName, $"Animator on '{GameObject.Name}': controller '{c.Source.Name}' has no state '{stateName}'.");
         return false;
     }
 
     // ---- parameters ----
 
     /// <summary>Index of a parameter for the by-index setters, or -1.</summary>
-    public int GetParameterIndex(string name) => _c != null && _c.ParameterIndex.TryGetValue(name, out var i) ? i : -1;
+    public int GetParameterIndex(string name) => Runtime is { } c && c.ParameterIndex.TryGetValue(name, out var i) ? i : -1;
 
     public bool HasParameter(string name) => GetParameterIndex(name) >= 0;
 
@@ -159,8 +174,8 @@ public sealed class Animator : Component
 
     private int Param(string name, AnimatorParameterType type)
     {
-        if (_c == null) return -1;
-        if (!_c.ParameterIndex.TryGetValue(name, out var i))
+        if (Runtime == null) return -1;
+        if (!_c!.ParameterIndex.TryGetValue(name, out var i))
         {
             Warn("param:" + name, $"Animator on '{GameObject.Name}': controller '{_c.Source.Name}' has no parameter '{name}'.");
             return -1;
@@ -174,7 +189,7 @@ public sealed class Animator : Component
     }
 
     private bool Check(int index, AnimatorParameterType type) =>
-        _c != null && (uint)index < (uint)_values.Length && _c.ParameterTypes[index] == type;
+        Runtime is { } c && (uint)index < (uint)_values.Length && c.ParameterTypes[index] == type;
 
     private void Warn(string key, string message)
     {
@@ -195,8 +210,9 @@ public sealed class Animator : Component
     /// </summary>
     public void Evaluate(float deltaTime)
     {
-        var c = _c;
-        if (c == null || GameObject == null || GameObject.IsDestroyed) return;
+        if (GameObject == null || GameObject.IsDestroyed) return;
+        var c = Runtime;
+        if (c == null) return;
         if (!_bound) Bind();
         bool running = IsActiveAndEnabled;
         int version = _version;

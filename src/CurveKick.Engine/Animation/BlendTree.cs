@@ -4,7 +4,8 @@ namespace CurveKick.Engine.Animation;
 
 /// <summary>
 /// Mixes clips by one or two float parameters. The children play in step: all at the same
-/// normalized time, over a length that is the weighted mean of their lengths.
+/// normalized time, over a length that is the weighted mean of their lengths. Clip events come from
+/// the heaviest child only, so a blend never calls the same moment twice.
 /// </summary>
 public sealed class BlendTree : Motion
 {
