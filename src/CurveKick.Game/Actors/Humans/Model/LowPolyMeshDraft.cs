@@ -1,0 +1,168 @@
+using System.Numerics;
+using CurveKick.Engine;
+
+namespace CurveKick.Game.Actors.Humans.Model;
+
+/// <summary>
+/// Collects flat-shaded triangles for the humans' chunky parts: every triangle has its own three
+/// vertices and face normal, wound so that cross(b - a, c - a) points out of the surface.
+/// Shapes are given in the part's local space; prisms run along the y axis.
+/// </summary>
+internal sealed class LowPolyMeshDraft
+{
+    private readonly List<Vector3> _v = new();
+    private readonly List<Vector3> _n = new();
+    private readonly List<Color> _c = new();
+
+    public int TriangleCount => _v.Count / 3;
+
+    /// <summary>Adds a triangle facing away from <paramref name="inside"/>.</summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color, Vector3 inside)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-14f) return; // degenerate (e.g. the tip of a cone)
+        if (Vector3.Dot(n, (a + b + c) / 3f - inside) < 0f) { (b, c) = (c, b); n = -n; }
+        n = Vector3.Normalize(n);
+        _v.Add(a); _v.Add(b); _v.Add(c);
+        _n.Add(n); _n.Add(n); _n.Add(n);
+        _c.Add(color); _c.Add(color); _c.Add(color);
+    }
+
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Vector3 inside)
+    {
+        Triangle(a, b, c, color, inside);
+        Triangle(a, c, d, color, inside);
+    }
+
+    /// <summary>
+    /// A prism (or frustum) along y from <paramref name="bottom"/> to <paramref name="top"/>, with an
+    /// elliptical <paramref name="sides"/>-gon cross-section of half-sizes (x, z) at each end.
+    /// </summary>
+    public void Prism(Vector3 bottom, Vector3 top, Vector2 radiusBottom, Vector2 radiusTop, int sides, Color color,
+        float rotationDeg = 0f, bool capBottom = true, bool capTop = true)
+    {
+        var mid = (bottom + top) * 0.5f;
+        Span<Vector3> lo = stackalloc Vector3[sides];
+        Span<Vector3> hi = stackalloc Vector3[sides];
+        for (int i = 0; i < sides; i++)
+        {
+            float a = (rotationDeg + 360f * i / sides) * MathUtil.Deg2Rad;
+            float cx = MathF.Sin(a), cz = MathF.Cos(a);
+            lo[i] = bottom + new Vector3(cx * radiusBottom.X, 0, cz * radiusBottom.Y);
+            hi[i] = top + new Vector3(cx * radiusTop.X, 0, cz * radiusTop.Y);
+        }
+        for (int i = 0; i < sides; i++)
+        {
+            int j = (i + 1) % sides;
+            Quad(lo[i], lo[j], hi[j], hi[i], color, mid);
+        }
+        for (int i = 1; i < sides - 1; i++)
+        {
+            if (capBottom) Triangle(lo[0], lo[i], lo[i + 1], color, mid);
+            if (capTop) Triangle(hi[0], hi[i], hi[i + 1], color, mid);
+        }
+    }
+
+    /// <summary>An axis-aligned box.</summary>
+    public void Box(Vector3 center, Vector3 size, Color color)
+    {
+        var h = size * 0.5f;
+        // A 4-gon turned 45° with radii h·√2 is the rectangle h.x × h.z.
+        var r = new Vector2(h.X, h.Z) * MathF.Sqrt(2f);
+        Prism(center - new Vector3(0, h.Y, 0), center + new Vector3(0, h.Y, 0), r, r, 4, color, 45f);
+    }
+
+    /// <summary>A box whose bottom and top faces differ in size (tapered torso, shoe, brim).</summary>
+    public void TaperedBox(Vector3 bottomCenter, float height, Vector2 bottomSize, Vector2 topSize, Color color)
+    {
+        float s = MathF.Sqrt(2f) * 0.5f;
+        Prism(bottomCenter, bottomCenter + new Vector3(0, height, 0), bottomSize * s, topSize * s, 4, color, 45f);
+    }
+
+    public void Cone(Vector3 baseCenter, float height, float radius, int sides, Color color)
+    {
+        var apex = baseCenter + new Vector3(0, height, 0);
+        var inside = baseCenter + new Vector3(0, height * 0.25f, 0);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = 2f * MathF.PI * i / sides, a1 = 2f * MathF.PI * (i + 1) / sides;
+            var p0 = baseCenter + new Vector3(MathF.Sin(a0) * radius, 0, MathF.Cos(a0) * radius);
+            var p1 = baseCenter + new Vector3(MathF.Sin(a1) * radius, 0, MathF.Cos(a1) * radius);
+            Triangle(p0, p1, apex, color, inside);
+            Triangle(p0, p1, baseCenter, color, inside);
+        }
+    }
+
+    /// <summary>An ellipsoid from a subdivided icosahedron (1 = 80 faces, 0 = 20).</summary>
+    public void Ellipsoid(Vector3 center, Vector3 radii, Color color, int subdivisions = 1)
+    {
+        foreach (var (a, b, c) in Icosphere(subdivisions))
+            Triangle(center + a * radii, center + b * radii, center + c * radii, color, center);
+    }
+
+    /// <summary>A ring in the xz plane around <paramref name="center"/>.</summary>
+    public void Torus(Vector3 center, float radius, float tube, int segments, int sides, Color color, Vector3? tubeScale = null)
+    {
+        var ts = tubeScale ?? Vector3.One;
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = 2f * MathF.PI * i / segments, a1 = 2f * MathF.PI * (i + 1) / segments;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            for (int k = 0; k < sides; k++)
+            {
+                float b0 = 2f * MathF.PI * k / sides, b1 = 2f * MathF.PI * (k + 1) / sides;
+                Vector3 P(Vector3 d, float b) => center + d * radius + (d * MathF.Cos(b) * tube * ts.X + Vector3.UnitY * MathF.Sin(b) * tube * ts.Y);
+                var inside = center + Vector3.Normalize(d0 + d1) * radius;
+                Quad(P(d0, b0), P(d1, b0), P(d1, b1), P(d0, b1), color, inside);
+            }
+        }
+    }
+
+    public Mesh ToMesh(string name)
+    {
+        var indices = new int[_v.Count];
+        for (int i = 0; i < indices.Length; i++) indices[i] = i;
+        var mesh = new Mesh(name) { Vertices = _v.ToArray(), Normals = _n.ToArray(), Colors = _c.ToArray(), Indices = indices };
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    private static readonly Dictionary<int, (Vector3, Vector3, Vector3)[]> Spheres = new();
+
+    private static (Vector3, Vector3, Vector3)[] Icosphere(int subdivisions)
+    {
+        lock (Spheres)
+        {
+            if (Spheres.TryGetValue(subdivisions, out var cached)) return cached;
+            float t = (1f + MathF.Sqrt(5f)) / 2f;
+            var p = new[]
+            {
+                new Vector3(-1, t, 0), new Vector3(1, t, 0), new Vector3(-1, -t, 0), new Vector3(1, -t, 0),
+                new Vector3(0, -1, t), new Vector3(0, 1, t), new Vector3(0, -1, -t), new Vector3(0, 1, -t),
+                new Vector3(t, 0, -1), new Vector3(t, 0, 1), new Vector3(-t, 0, -1), new Vector3(-t, 0, 1),
+            };
+            int[] f =
+            {
+                0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11, 1, 5, 9, 5, 11, 4, 11, 10, 2, 10, 7, 6, 7, 1, 8,
+                3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9, 4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
+            };
+            var tris = new List<(Vector3, Vector3, Vector3)>();
+            for (int i = 0; i < f.Length; i += 3)
+                tris.Add((Vector3.Normalize(p[f[i]]), Vector3.Normalize(p[f[i + 1]]), Vector3.Normalize(p[f[i + 2]])));
+            for (int s = 0; s < subdivisions; s++)
+            {
+                var next = new List<(Vector3, Vector3, Vector3)>(tris.Count * 4);
+                foreach (var (a, b, c) in tris)
+                {
+                    var ab = Vector3.Normalize(a + b); var bc = Vector3.Normalize(b + c); var ca = Vector3.Normalize(c + a);
+                    next.Add((a, ab, ca)); next.Add((b, bc, ab)); next.Add((c, ca, bc)); next.Add((ab, bc, ca));
+                }
+                tris = next;
+            }
+            var arr = tris.ToArray();
+            Spheres[subdivisions] = arr;
+            return arr;
+        }
+    }
+}
