@@ -44,7 +44,7 @@ public class MovingGoalTests
             m.allMovingObstacles = new List<MovingObstacle> { mover };
             m.afterCollisionController = controller;
         });
-        mover.Transform.TweenMoveX(6f, 4f).SetId(mover);
+        mover.Transform.TweenMoveX(30f, 4f).SetId(mover);
         w.World.RunFor(0.5f);
 
         carriers[0].GetComponent<TestRagdoll>()!.Fall();
@@ -58,6 +58,12 @@ public class MovingGoalTests
         Assert.True(SameRotation(standing, carriers[0].Transform.Rotation));
         var expected = MathUtil.Euler(MathUtil.ToEuler(standing) with { Y = 180f });
         Assert.True(SameRotation(expected, carriers[1].Transform.Rotation));
+
+        // The goal's colliders came along: a ball sent at where it stopped scores.
+        Assert.True(stoppedAt.X > 3.2f); // clear of where the goal started
+        var ball = w.AddBall(new Vector3(stoppedAt.X, 1f, 10f));
+        w.Roll(ball, new Vector3(0f, 0f, 10f), 0.8f);
+        Assert.Equal(new[] { "announcer" }, w.Events);
 
         // A destroyed moving goal no longer listens to its carriers.
         w.World.Destroy(moving);
