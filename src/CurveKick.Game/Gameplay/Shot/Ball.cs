@@ -10,6 +10,8 @@ public sealed class Ball : Component
 {
     private BallPhysics? ballPhysics;
 
+    public event Action<Stage>? OnBallOnNewStage;
+
     /// <summary>The ball's mover on the same scene object.</summary>
     public BallPhysics BallPhysics =>
         ballPhysics ??= GetComponent<BallPhysics>() ?? throw new InvalidOperationException($"'{GameObject.Name}' has no BallPhysics.");
