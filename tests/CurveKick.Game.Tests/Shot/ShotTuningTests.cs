@@ -30,8 +30,9 @@ public class ShotTuningTests
 
         var sideways = ShippedDrag(s, new Vector2(tuning.maxXOffset, 0f), out var ok);
         Assert.True(ok);
-        Assert.InRange(preset.offsetForSecond.X - sideways.offsetForSecond.X, 2.5f, 3.5f);
-        Assert.InRange(sideways.offsetForThird.Z, 20f, 30f);
+        // Bent wide enough to pass a defender 8 units ahead, and long enough to reach a goal 25 away.
+        Assert.InRange(preset.offsetForSecond.X - sideways.offsetForSecond.X, 4f, 6f);
+        Assert.InRange(sideways.offsetForThird.Z, 25.5f, 30f);
 
         var mirrored = ShippedDrag(s, new Vector2(-tuning.maxXOffset, 0f), out _);
         Assert.Equal(-sideways.offsetForSecond.X, mirrored.offsetForSecond.X - 2 * preset.offsetForSecond.X, 3);
