@@ -1,5 +1,6 @@
 using System.Numerics;
 using CurveKick.Engine;
+using CurveKick.Engine.Physics;
 
 namespace CurveKick.Game.Gameplay;
 
@@ -58,6 +59,7 @@ public sealed class BallPhysics : Component
     private Vector3 startBezieBallPosition;
     private bool isBallStopped;
     private readonly RaycastHit[] sweepHits = new RaycastHit[MaxSweepHits];
+    private readonly Collider[] overlaps = new Collider[MaxSweepHits];
 
     /// <summary>The world-space curve of a shot: its three points and the lift height.</summary>
     public struct BezieCurveInfo
@@ -219,19 +221,30 @@ public sealed class BallPhysics : Component
     private bool IsPathBlocked(Vector3 position, Vector3 displacement)
     {
         float distance = displacement.Length();
-        if (!(distance > 0f)) return false;
         float radius = sphereCollider != null ? sphereCollider.Radius * Transform.LocalScale.X : 0f;
-        int count = World.Physics.SphereCastNonAlloc(position, radius, displacement, sweepHits, distance);
         bool blocked = false;
+        if (!(distance > 0f))
+        {
+            // A step that goes nowhere sweeps nothing: what the ball already overlaps is in its way.
+            int touching = World.Physics.OverlapSphereNonAlloc(position, radius, overlaps, PhysicsWorld.DefaultRaycastLayers);
+            for (int i = 0; i < touching; i++)
+            {
+                if (!blocked && Blocks(overlaps[i])) blocked = true;
+                overlaps[i] = null!;
+            }
+            return blocked;
+        }
+        int count = World.Physics.SphereCastNonAlloc(position, radius, displacement, sweepHits, distance);
         for (int i = 0; i < count; i++)
         {
-            var collider = sweepHits[i].Collider;
-            if (!blocked && !ReferenceEquals(collider, sphereCollider) && !collider.IsTrigger && collider.GameObject.Layer != bezieLayer)
-                blocked = true;
+            if (!blocked && Blocks(sweepHits[i].Collider)) blocked = true;
             sweepHits[i] = default; // hold no colliders between steps
         }
         return blocked;
     }
+
+    private bool Blocks(Collider collider) =>
+        !ReferenceEquals(collider, sphereCollider) && !collider.IsTrigger && collider.GameObject.Layer != bezieLayer;
 
     /// <summary>Something solid (not the ball, not a trigger) holds the ball from below.</summary>
     private bool IsResting()
@@ -270,14 +283,19 @@ public sealed class BallPhysics : Component
     public static float CalculateDistance(Vector3 p0, Vector3 p1, Vector3 p2, float timeStep)
     {
         if (!(timeStep > 0f)) throw new ArgumentOutOfRangeException(nameof(timeStep), timeStep, "The sampling step must be positive.");
-        var previous = GetPositionByTime(p0, p1, p2, 0f);
+        // Measured from p0, so that a curve straight up (no ground length) sums exact zeros.
+        var d1 = p1 - p0;
+        var d2 = p2 - p0;
+        float previousX = 0f, previousZ = 0f;
         float sum = 0f;
         for (float t = timeStep; t <= 1f; t += timeStep)
         {
-            var q = GetPositionByTime(p0, p1, p2, t);
-            float dx = q.X - previous.X, dz = q.Z - previous.Z;
+            float a = 2f * t * (1f - t), b = t * t;
+            float x = a * d1.X + b * d2.X, z = a * d1.Z + b * d2.Z;
+            float dx = x - previousX, dz = z - previousZ;
             sum += MathF.Sqrt(dx * dx + dz * dz);
-            previous = q;
+            previousX = x;
+            previousZ = z;
         }
         return sum;
     }
