@@ -66,8 +66,8 @@ internal sealed class GameHost
             ownFont = font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
             world.Log.Info(fontStatus);
 
-            SampleScene.Register(world);
-            world.Scenes.Load(SampleScene.Name);
+            SandboxScene.Register(world);
+            world.Scenes.Load(SandboxScene.Name);
 
             exitCode = Loop(world, renderer, font);
         }

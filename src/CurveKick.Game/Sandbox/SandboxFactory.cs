@@ -1,112 +1,219 @@
 using System.Numerics;
 using CurveKick.Engine;
+using CurveKick.Game.Actors;
+using CurveKick.Game.Gameplay;
 
 namespace CurveKick.Game.Sandbox;
 
 /// <summary>
-/// A hand-built field shown until the game's own scenes exist: striped pitch with lines, a goal with
-/// a net, a tribune with a crowd, a footballer, a defender wall and a keeper in two kits, a bouncing
-/// ball, the sun and the camera behind the ball looking down the field.
+/// Builds the sandbox pitch and its objects in code until they can be made from templates: the
+/// striped pitch with lines, a goal with posts, net and a trigger volume, a tribune with a crowd,
+/// the footballer, standing defenders and a keeper in two kits, the ball with its trails, coins,
+/// the goal's confetti, the camera and the shot's input, aim and referee. Every object of the
+/// sandbox is made here, so the whole class can later become template files.
 /// </summary>
-public static class SampleScene
+public static class SandboxFactory
 {
-    public const string Name = "sample";
-
     public static readonly Color PlayerKit = Color.FromHex("#2B59C3");
     public static readonly Color OpponentKit = Color.FromHex("#FFC629");
-    public const float GoalZ = 20f;
-    public const float BallRadius = 0.25f;
+    public static readonly Color CoinGold = Color.FromHex("#FFC629");
 
-    public static void Register(World world) => world.Scenes.Register(Name, Build);
+    /// <summary>Tag of the goal's posts and crossbar.</summary>
+    public const string BarbellsTag = "Barbells";
+    public const string BallTag = "ball";
 
-    /// <summary>Builds the scene's objects into <paramref name="scene"/>.</summary>
-    public static void Build(Scene scene)
+    private const float GoalHalfWidth = 3.66f, GoalHeight = 2.44f, GoalDepth = 1.8f, PostRadius = 0.08f;
+    private const float PitchWidth = 46f, PitchLength = 90f;
+
+    /// <summary>Everything of the playable pitch, wired together.</summary>
+    public static SandboxReferee BuildPitch(Scene scene, SandboxTuning pitch, BallTuning ballTuning, ShotTuning shot, CameraTuning cameraTuning)
     {
         var world = scene.World;
+        float pitchCentreZ = pitch.goalZ - 8f;
 
-        var camera = new GameObject(world, "Main Camera", scene).AddComponent<Camera>();
-        camera.FieldOfView = 58f;
-        camera.NearClip = 0.3f;
-        camera.FarClip = 220f;
-        camera.SkyTop = Color.FromHex("#3E8FE8");
-        camera.SkyBottom = Color.FromHex("#D4EEFF");
-        camera.FogColor = Color.FromHex("#D4EEFF");
-        camera.FogDensity = 0.011f;
-        camera.Transform.Position = new Vector3(0, 5.6f, -6f);
-        camera.Transform.LookAt(new Vector3(0, 0, 6f));
+        BuildCamera(scene, cameraTuning);
+        BuildSun(scene);
+        BuildPitchLook(scene, pitch.goalZ, pitchCentreZ);
+        BuildGround(scene, ballTuning, new Vector3(0f, -0.5f, pitchCentreZ), new Vector3(PitchWidth, 1f, PitchLength));
+        var goal = BuildGoal(scene, pitch.goalZ);
+        BuildTribune(scene, pitch.goalZ);
+        BuildFigures(scene, pitch);
 
-        var sun = new GameObject(world, "Sun", scene).AddComponent<Light>();
-        sun.Color = Color.FromHex("#FFF3DC");
-        sun.Intensity = 0.78f;
-        sun.Ambient = Color.FromHex("#8C9CBF");
-        sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.45f, -1f, 0.55f), Vector3.UnitY);
+        // The level's stand-ins: the manager's level state, the pool and the input switch.
+        var managerObject = Inactive(scene, "LevelManager");
+        var levelManager = managerObject.AddComponent<LevelManager>();
+        levelManager.currentLevelType = LevelType.Game;
+        levelManager.currentStagesCount = pitch.stagesCount;
+        managerObject.SetActive(true);
+        new GameObject(world, "PoolManager", scene).AddComponent<PoolManager>();
+        new GameObject(world, "TouchManager", scene).AddComponent<TouchManager>();
 
-        BuildGround(world, scene);
-        BuildGoal(world, scene);
-        BuildTribune(world, scene);
-        BuildFigures(world, scene);
+        var inputObject = Inactive(scene, "BezieControll");
+        var input = inputObject.AddComponent<BezieControll>();
+        shot.Apply(input);
+        inputObject.SetActive(true);
 
-        var ball = Renderer(world, scene, "Ball", FootballMesh(), Color.White, new Vector3(0, BallRadius, 0));
-        ball.GameObject.AddComponent<BouncingBall>();
+        var aimObject = Inactive(scene, "Aim");
+        var aim = aimObject.AddComponent<Aim>();
+        shot.aim.Apply(aim);
+        aimObject.SetActive(true);
 
-        var ring = Renderer(world, scene, "Aim Ring", MeshBuilder.Ring(0.45f, 0.6f, 40), Color.FromHex("#FFE14D"), Vector3.Zero);
-        ring.Material.Unlit = true;
-        ring.CastShadows = false;
-        ring.Visible = false;
-        var marker = new GameObject(world, "Pointer Marker", scene).AddComponent<PointerMarker>();
-        marker.Ring = ring;
-        marker.Anchor = ball.Transform;
+        var stage = BuildStage(scene, pitch.ballSpot);
+        var ball = BuildBall(scene, ballTuning, pitch.ballSpot + ballTuning.startBallOffset);
+        input.ballTransform = ball.Transform;
+
+        var coins = new List<SandboxCoin>();
+        foreach (var at in pitch.coins) coins.Add(BuildCoin(scene, at, pitch.coinValue));
+        var confetti = BuildConfetti(scene, pitch.confetti, new Vector3(0f, GoalHeight + 0.3f, pitch.goalZ + 0.4f));
+
+        var refereeObject = Inactive(scene, "Referee");
+        var referee = refereeObject.AddComponent<SandboxReferee>();
+        referee.ball = ball;
+        referee.stage = stage;
+        referee.aim = aim;
+        referee.goal = goal;
+        referee.coins = coins;
+        referee.confetti = confetti;
+        referee.levelManager = levelManager;
+        referee.resetDelay = pitch.resetDelay;
+        referee.goalResetDelay = pitch.goalResetDelay;
+        referee.shotTimeout = pitch.shotTimeout;
+        referee.fallHeight = pitch.fallHeight;
+        refereeObject.SetActive(true);
+        return referee;
     }
 
-    private static void BuildGround(World world, Scene scene)
-    {
-        var pitch = MeshBuilder.Plane(46f, 90f, 18, Color.FromHex("#4CB648"), Color.FromHex("#41A43F"));
-        Renderer(world, scene, "Pitch", pitch, Color.White, new Vector3(0, 0, 12f)).CastShadows = false;
-        // The grass around the pitch, as a frame so that it is not drawn again under the pitch.
-        var rough = Color.FromHex("#3A8F3C");
-        var surround = Mesh.Combine(new[]
-        {
-            (MeshBuilder.Plane(87f, 320f, 1, rough), Matrix4x4.CreateTranslation(-66.5f, 0, 40f), Color.White),
-            (MeshBuilder.Plane(87f, 320f, 1, rough), Matrix4x4.CreateTranslation(66.5f, 0, 40f), Color.White),
-            (MeshBuilder.Plane(46f, 143f, 1, rough), Matrix4x4.CreateTranslation(0, 0, 128.5f), Color.White),
-            (MeshBuilder.Plane(46f, 87f, 1, rough), Matrix4x4.CreateTranslation(0, 0, -76.5f), Color.White),
-        }, "surround");
-        Renderer(world, scene, "Surround", surround, Color.White, Vector3.Zero).CastShadows = false;
+    // ----- the ball -----
 
-        // Pitch markings as one flat mesh: goal line, six-yard box, penalty box, penalty spot and arc.
-        const float w = 0.12f, y = 0.012f;
-        var white = Color.White;
-        var parts = new List<(Mesh, Matrix4x4, Color)>();
-        void Line(float x0, float z0, float x1, float z1)
+    /// <summary>
+    /// The ball: a kinematic rigid body with its sphere collider, the football look, the mover and
+    /// the front end, tagged "ball". Its trails are built by <see cref="BuildTrail"/> and
+    /// <see cref="BuildFireTrail"/>.
+    /// </summary>
+    public static Ball BuildBall(Scene scene, BallTuning tuning, Vector3 position)
+    {
+        var go = Inactive(scene, "Ball");
+        go.Tag = BallTag;
+        go.Transform.Position = position;
+        var body = go.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var sphere = go.AddComponent<SphereCollider>();
+        tuning.Apply(body, sphere);
+        var look = go.AddComponent<MeshRenderer>();
+        look.Mesh = FootballMesh(tuning.radius);
+        look.Material = new Material { Name = "ball" };
+
+        var physics = go.AddComponent<BallPhysics>();
+        tuning.Apply(physics);
+        physics.mainRigidbody = body;
+        physics.sphereCollider = sphere;
+        var ball = go.AddComponent<Ball>();
+        tuning.Apply(ball);
+        ball.trailBuilder = (isFire, parent) => isFire ? BuildFireTrail(parent, tuning) : BuildTrail(parent, tuning.trail);
+        go.SetActive(true);
+        return ball;
+    }
+
+    /// <summary>The normal trail: one ribbon.</summary>
+    public static EffectHandler BuildTrail(Transform parent, TrailLook look)
+    {
+        var go = Inactive(parent, "Trail");
+        look.Apply(go.AddComponent<TrailRenderer>());
+        var handler = go.AddComponent<EffectHandler>();
+        go.SetActive(true);
+        return handler;
+    }
+
+    /// <summary>The fire trail: a glowing ribbon with flames streaming off the ball.</summary>
+    public static EffectHandler BuildFireTrail(Transform parent, BallTuning tuning)
+    {
+        var go = Inactive(parent, "FireTrail");
+        tuning.fireTrail.Apply(go.AddComponent<TrailRenderer>());
+        var flames = new GameObject(go.World, "Flames", go.Scene);
+        flames.Transform.SetParent(go.Transform, false);
+        tuning.fireParticles.Apply(flames.AddComponent<ParticleSystem>());
+        var handler = go.AddComponent<EffectHandler>();
+        go.SetActive(true);
+        return handler;
+    }
+
+    /// <summary>The goal celebration: one burst emitter per look, ready to play.</summary>
+    public static EffectHandler BuildConfetti(Scene scene, IReadOnlyList<ParticleLook> looks, Vector3 position)
+    {
+        var go = Inactive(scene, "Confetti");
+        go.Transform.Position = position;
+        for (int i = 0; i < looks.Count; i++)
         {
-            var size = new Vector3(MathF.Max(MathF.Abs(x1 - x0), w), 0.01f, MathF.Max(MathF.Abs(z1 - z0), w));
-            parts.Add((MeshBuilder.Box(size), Matrix4x4.CreateTranslation((x0 + x1) / 2, y, (z0 + z1) / 2), white));
+            var part = new GameObject(scene.World, $"Confetti {i + 1}", scene);
+            part.Transform.SetParent(go.Transform, false);
+            looks[i].Apply(part.AddComponent<ParticleSystem>());
         }
-        Line(-22f, GoalZ, 22f, GoalZ);
-        Line(-9.16f, GoalZ - 5.5f, 9.16f, GoalZ - 5.5f);
-        Line(-9.16f, GoalZ - 5.5f, -9.16f, GoalZ);
-        Line(9.16f, GoalZ - 5.5f, 9.16f, GoalZ);
-        Line(-20.16f, GoalZ - 16.5f, 20.16f, GoalZ - 16.5f);
-        Line(-20.16f, GoalZ - 16.5f, -20.16f, GoalZ);
-        Line(20.16f, GoalZ - 16.5f, 20.16f, GoalZ);
-        Line(-22f, GoalZ - 60f, -22f, GoalZ);
-        Line(22f, GoalZ - 60f, 22f, GoalZ);
-        parts.Add((MeshBuilder.Disc(0.2f, 16), Matrix4x4.CreateTranslation(0, y, GoalZ - 11f), white));
-        var arc = MeshBuilder.Ring(9.15f - w / 2, 9.15f + w / 2, 64);
-        parts.Add((KeepBelowZ(arc, -5.5f), Matrix4x4.CreateTranslation(0, y, GoalZ - 11f), white));
-        Renderer(world, scene, "Lines", Mesh.Combine(parts, "lines"), Color.White, Vector3.Zero).CastShadows = false;
+        var handler = go.AddComponent<EffectHandler>();
+        go.SetActive(true);
+        return handler;
     }
 
-    private static void BuildGoal(World world, Scene scene)
+    // ----- the pitch's parts -----
+
+    /// <summary>A stage whose ball anchor is <paramref name="ballSpot"/>.</summary>
+    public static Stage BuildStage(Scene scene, Vector3 ballSpot)
     {
-        const float halfWidth = 3.66f, height = 2.44f, depth = 1.8f, post = 0.08f;
+        var go = Inactive(scene, "Stage");
+        var anchor = new GameObject(scene.World, "Ball Position", scene);
+        anchor.Transform.SetParent(go.Transform, false);
+        anchor.Transform.Position = ballSpot;
+        var stage = go.AddComponent<Stage>();
+        stage.ballPositionTransform = anchor.Transform;
+        go.SetActive(true);
+        return stage;
+    }
+
+    /// <summary>The static ground box the ball rolls on, on the layer that never stops the curve.</summary>
+    public static BoxCollider BuildGround(Scene scene, BallTuning tuning, Vector3 centre, Vector3 size)
+    {
+        var go = Inactive(scene, "Ground");
+        go.Layer = tuning.bezieLayer;
+        go.Transform.Position = centre;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        tuning.ApplyGround(box);
+        go.SetActive(true);
+        return box;
+    }
+
+    /// <summary>A standing human as a static capsule, feet at <paramref name="feet"/>, facing back down the field.</summary>
+    public static CapsuleCollider BuildDefender(Scene scene, string name, Vector3 feet, float radius, float height, Mesh? look = null)
+    {
+        var go = Inactive(scene, name);
+        go.Transform.Position = feet;
+        go.Transform.Rotation = MathUtil.Euler(0f, 180f, 0f);
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = radius;
+        capsule.Height = height;
+        capsule.Center = new Vector3(0f, height / 2f, 0f);
+        if (look != null) AddLook(go, look, Color.White);
+        go.SetActive(true);
+        return capsule;
+    }
+
+    /// <summary>
+    /// A goal on the line z = <paramref name="goalZ"/>: posts and crossbar tagged "Barbells", a net that
+    /// catches the ball, and the scoring trigger volume behind the line.
+    /// </summary>
+    public static SandboxGoal BuildGoal(Scene scene, float goalZ)
+    {
+        var world = scene.World;
         var goal = new GameObject(world, "Goal", scene);
-        goal.Transform.Position = new Vector3(0, 0, GoalZ);
+        goal.Transform.Position = new Vector3(0, 0, goalZ);
+        const float halfWidth = GoalHalfWidth, height = GoalHeight, depth = GoalDepth, post = PostRadius;
+
         var postMesh = MeshBuilder.Cylinder(post, height + post, 10);
-        Child(goal, "Post L", postMesh, Color.White, new Vector3(-halfWidth, (height + post) / 2, 0), Quaternion.Identity);
-        Child(goal, "Post R", postMesh, Color.White, new Vector3(halfWidth, (height + post) / 2, 0), Quaternion.Identity);
-        Child(goal, "Crossbar", MeshBuilder.Cylinder(post, halfWidth * 2 + post * 2, 10), Color.White,
-            new Vector3(0, height, 0), MathUtil.Euler(0, 0, 90));
+        var postSize = new Vector3(post * 2f, height + post, post * 2f);
+        Barbell(Child(goal, "Post L", postMesh, Color.White, new Vector3(-halfWidth, (height + post) / 2, 0), Quaternion.Identity), postSize);
+        Barbell(Child(goal, "Post R", postMesh, Color.White, new Vector3(halfWidth, (height + post) / 2, 0), Quaternion.Identity), postSize);
+        // The crossbar mesh lies along x after its turn; its box is sized in the bar's own axes.
+        Barbell(Child(goal, "Crossbar", MeshBuilder.Cylinder(post, halfWidth * 2 + post * 2, 10), Color.White,
+            new Vector3(0, height, 0), MathUtil.Euler(0, 0, 90)), new Vector3(post * 2f, halfWidth * 2 + post * 2, post * 2f));
 
         // The net: thin cords over a faint veil, back wall, sides and roof.
         var cords = new List<(Mesh, Matrix4x4, Color)>();
@@ -124,8 +231,7 @@ public static class SampleScene
         }
         for (float x = -halfWidth; x <= halfWidth + 0.01f; x += step)
             cords.Add((MeshBuilder.Box(new Vector3(t, t, depth)), Matrix4x4.CreateTranslation(x, height, depth / 2), cord));
-        var net = Child(goal, "Net", Mesh.Combine(cords, "net"), Color.White, Vector3.Zero, Quaternion.Identity);
-        net.CastShadows = false;
+        Child(goal, "Net", Mesh.Combine(cords, "net"), Color.White, Vector3.Zero, Quaternion.Identity).CastShadows = false;
 
         var veilParts = new List<(Mesh, Matrix4x4, Color)>
         {
@@ -137,20 +243,123 @@ public static class SampleScene
         var veil = Child(goal, "Net Veil", Mesh.Combine(veilParts, "veil"), Color.White.WithAlpha(0.22f), Vector3.Zero, Quaternion.Identity);
         veil.Material.Transparent = true;
         veil.CastShadows = false;
+
+        // The net catches the ball without throwing it back out.
+        const float wall = 0.1f;
+        NetWall(goal, "Net Back", new Vector3(0, height / 2, depth + wall / 2), new Vector3(halfWidth * 2 + wall * 2, height, wall));
+        NetWall(goal, "Net Roof", new Vector3(0, height + wall / 2, depth / 2), new Vector3(halfWidth * 2 + wall * 2, wall, depth));
+        NetWall(goal, "Net Left", new Vector3(-halfWidth - wall / 2, height / 2, depth / 2), new Vector3(wall, height, depth));
+        NetWall(goal, "Net Right", new Vector3(halfWidth + wall / 2, height / 2, depth / 2), new Vector3(wall, height, depth));
+
+        var trigger = Inactive(goal.Transform, "Goal Trigger");
+        trigger.Transform.LocalPosition = new Vector3(0, height / 2, depth / 2 + 0.1f);
+        var volume = trigger.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(halfWidth * 2 - post * 2, height - post, depth - 0.2f);
+        var scorer = trigger.AddComponent<SandboxGoal>();
+        trigger.SetActive(true);
+        return scorer;
     }
 
-    private static void BuildTribune(World world, Scene scene)
+    /// <summary>A spinning gold coin centred at <paramref name="centre"/> with its trigger volume.</summary>
+    public static SandboxCoin BuildCoin(Scene scene, Vector3 centre, int value)
     {
-        var random = world.Random;
+        var go = Inactive(scene, "Coin");
+        go.Transform.Position = centre;
+        var trigger = go.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 0.45f;
+        var disc = Child(go, "Disc", CoinMesh(), Color.White, Vector3.Zero, Quaternion.Identity);
+        disc.Material.Emission = CoinGold.Scaled(0.25f);
+        var coin = go.AddComponent<SandboxCoin>();
+        coin.addedCoinsCount = value;
+        coin.disc = disc.Transform;
+        go.SetActive(true);
+        return coin;
+    }
+
+    // ----- the look -----
+
+    private static void BuildCamera(Scene scene, CameraTuning tuning)
+    {
+        var go = Inactive(scene, "Main Camera");
+        var camera = go.AddComponent<Camera>();
+        camera.NearClip = 0.3f;
+        camera.FarClip = 220f;
+        camera.SkyTop = Color.FromHex("#3E8FE8");
+        camera.SkyBottom = Color.FromHex("#D4EEFF");
+        camera.FogColor = Color.FromHex("#D4EEFF");
+        camera.FogDensity = 0.011f;
+        var follower = go.AddComponent<CameraFollower>();
+        tuning.Apply(follower);
+        go.SetActive(true);
+    }
+
+    private static void BuildSun(Scene scene)
+    {
+        var sun = new GameObject(scene.World, "Sun", scene).AddComponent<Light>();
+        sun.Color = Color.FromHex("#FFF3DC");
+        sun.Intensity = 0.78f;
+        sun.Ambient = Color.FromHex("#8C9CBF");
+        sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.45f, -1f, 0.55f), Vector3.UnitY);
+    }
+
+    private static void BuildPitchLook(Scene scene, float goalZ, float pitchCentreZ)
+    {
+        var pitch = MeshBuilder.Plane(PitchWidth, PitchLength, 18, Color.FromHex("#4CB648"), Color.FromHex("#41A43F"));
+        Renderer(scene, "Pitch", pitch, Color.White, new Vector3(0, 0, pitchCentreZ)).CastShadows = false;
+        // The grass around the pitch, as a frame so that it is not drawn again under the pitch.
+        var rough = Color.FromHex("#3A8F3C");
+        float c = pitchCentreZ;
+        var surround = Mesh.Combine(new[]
+        {
+            (MeshBuilder.Plane(87f, 320f, 1, rough), Matrix4x4.CreateTranslation(-66.5f, 0, c + 28f), Color.White),
+            (MeshBuilder.Plane(87f, 320f, 1, rough), Matrix4x4.CreateTranslation(66.5f, 0, c + 28f), Color.White),
+            (MeshBuilder.Plane(46f, 143f, 1, rough), Matrix4x4.CreateTranslation(0, 0, c + 116.5f), Color.White),
+            (MeshBuilder.Plane(46f, 87f, 1, rough), Matrix4x4.CreateTranslation(0, 0, c - 88.5f), Color.White),
+        }, "surround");
+        Renderer(scene, "Surround", surround, Color.White, Vector3.Zero).CastShadows = false;
+
+        // Pitch markings as one flat mesh: goal line, six-yard box, penalty box, penalty spot and arc.
+        const float w = 0.12f, y = 0.012f;
+        var white = Color.White;
+        var parts = new List<(Mesh, Matrix4x4, Color)>();
+        void Line(float x0, float z0, float x1, float z1)
+        {
+            var size = new Vector3(MathF.Max(MathF.Abs(x1 - x0), w), 0.01f, MathF.Max(MathF.Abs(z1 - z0), w));
+            parts.Add((MeshBuilder.Box(size), Matrix4x4.CreateTranslation((x0 + x1) / 2, y, (z0 + z1) / 2), white));
+        }
+        Line(-22f, goalZ, 22f, goalZ);
+        Line(-9.16f, goalZ - 5.5f, 9.16f, goalZ - 5.5f);
+        Line(-9.16f, goalZ - 5.5f, -9.16f, goalZ);
+        Line(9.16f, goalZ - 5.5f, 9.16f, goalZ);
+        Line(-20.16f, goalZ - 16.5f, 20.16f, goalZ - 16.5f);
+        Line(-20.16f, goalZ - 16.5f, -20.16f, goalZ);
+        Line(20.16f, goalZ - 16.5f, 20.16f, goalZ);
+        Line(-22f, goalZ - 60f, -22f, goalZ);
+        Line(22f, goalZ - 60f, 22f, goalZ);
+        parts.Add((MeshBuilder.Disc(0.2f, 16), Matrix4x4.CreateTranslation(0, y, goalZ - 11f), white));
+        var arc = MeshBuilder.Ring(9.15f - w / 2, 9.15f + w / 2, 64);
+        parts.Add((KeepBelowZ(arc, -5.5f), Matrix4x4.CreateTranslation(0, y, goalZ - 11f), white));
+        Renderer(scene, "Lines", Mesh.Combine(parts, "lines"), Color.White, Vector3.Zero).CastShadows = false;
+    }
+
+    private static void BuildTribune(Scene scene, float goalZ)
+    {
+        var random = scene.World.Random;
         var parts = new List<(Mesh, Matrix4x4, Color)>();
         var concrete = Color.FromHex("#A7B0BC");
         var shirts = new[] { "#E8453C", "#FFFFFF", "#2B59C3", "#FFC629", "#F08A24", "#3BB273", "#8E5CD9", "#1F2A44" };
-        const float z0 = 33f, width = 64f, stepDepth = 1.5f, stepHeight = 0.8f;
+        float z0 = goalZ + 13f, boardsZ = goalZ + 7f;
+        const float width = 64f, stepDepth = 1.5f, stepHeight = 0.8f;
         const int rows = 4;
-        // Advertising boards behind the goal line.
+        // Advertising boards behind the goal line; they stop the ball too.
         var boards = new[] { "#E8453C", "#2B59C3", "#FFC629", "#FFFFFF" };
         for (int i = 0; i < 8; i++)
-            parts.Add((MeshBuilder.Box(new Vector3(5.8f, 0.9f, 0.2f)), Matrix4x4.CreateTranslation(-21f + i * 6f, 0.45f, 27f), Color.FromHex(boards[i % boards.Length])));
+            parts.Add((MeshBuilder.Box(new Vector3(5.8f, 0.9f, 0.2f)), Matrix4x4.CreateTranslation(-21f + i * 6f, 0.45f, boardsZ), Color.FromHex(boards[i % boards.Length])));
+        var boardsWall = new GameObject(scene.World, "Boards", scene);
+        boardsWall.Transform.Position = new Vector3(0f, 0.45f, boardsZ);
+        boardsWall.AddComponent<BoxCollider>().Size = new Vector3(48f, 0.9f, 0.2f);
         for (int r = 0; r < rows; r++)
         {
             float top = (r + 1) * stepHeight + 0.6f;
@@ -165,22 +374,20 @@ public static class SampleScene
                 parts.Add((MeshBuilder.Box(new Vector3(0.32f, 0.3f, 0.32f)), Matrix4x4.CreateTranslation(x, top + h + 0.17f, z + 0.6f), Color.FromHex("#E9B48C")));
             }
         }
-        Renderer(world, scene, "Tribune", Mesh.Combine(parts, "tribune"), Color.White, Vector3.Zero).CastShadows = false;
+        Renderer(scene, "Tribune", Mesh.Combine(parts, "tribune"), Color.White, Vector3.Zero).CastShadows = false;
     }
 
-    private static void BuildFigures(World world, Scene scene)
+    private static void BuildFigures(Scene scene, SandboxTuning pitch)
     {
         var player = FigureMesh(PlayerKit, Color.FromHex("#F4F4F4"), Color.FromHex("#7A4A2A"));
         var opponent = FigureMesh(OpponentKit, Color.FromHex("#1F2A44"), Color.FromHex("#2A1E14"));
-        var footballer = Renderer(world, scene, "Footballer", player, Color.White, new Vector3(-0.95f, 0, -0.9f));
-        footballer.Transform.Rotation = MathUtil.Euler(0, 25f, 0);
-        var facing = MathUtil.Euler(0, 180f, 0);
-        float[] wall = { 1.6f, 2.4f, 3.2f };
-        for (int i = 0; i < wall.Length; i++)
-            Renderer(world, scene, $"Defender {i + 1}", opponent, Color.White, new Vector3(wall[i], 0, 9.5f)).Transform.Rotation = facing;
-        Renderer(world, scene, "Defender 4", opponent, Color.White, new Vector3(-3.2f, 0, 13.5f)).Transform.Rotation = MathUtil.Euler(0, 160f, 0);
-        Renderer(world, scene, "Goalkeeper", FigureMesh(Color.FromHex("#FF6B3D"), Color.FromHex("#1F2A44"), Color.FromHex("#2A1E14")),
-            Color.White, new Vector3(0.3f, 0, GoalZ - 0.6f)).Transform.Rotation = facing;
+        var footballer = Renderer(scene, "Footballer", player, Color.White, pitch.footballerSpot);
+        footballer.Transform.Rotation = MathUtil.Euler(0, pitch.footballerYaw, 0);
+        for (int i = 0; i < pitch.defenders.Length; i++)
+            BuildDefender(scene, $"Defender {i + 1}", pitch.defenders[i], pitch.defenderRadius, pitch.defenderHeight, opponent);
+        if (pitch.keeper is { } keeper)
+            BuildDefender(scene, "Goalkeeper", keeper, pitch.defenderRadius, pitch.defenderHeight,
+                FigureMesh(Color.FromHex("#FF6B3D"), Color.FromHex("#1F2A44"), Color.FromHex("#2A1E14")));
     }
 
     /// <summary>A chunky figure about 2 units tall facing +z: big head, short legs, kit, shorts and skin.</summary>
@@ -206,9 +413,9 @@ public static class SampleScene
     }
 
     /// <summary>A low-poly football: white faces with dark patches around the twelve icosahedron corners.</summary>
-    public static Mesh FootballMesh()
+    public static Mesh FootballMesh(float radius)
     {
-        var mesh = MeshBuilder.Sphere(BallRadius, 2);
+        var mesh = MeshBuilder.Sphere(radius, 2);
         var corners = MeshBuilder.Sphere(1f, 0).Vertices;
         var dark = Color.FromHex("#20232A");
         var colors = mesh.Colors;
@@ -224,6 +431,18 @@ public static class SampleScene
         return mesh;
     }
 
+    /// <summary>A standing gold disc with a darker rim, facing ±z.</summary>
+    public static Mesh CoinMesh()
+    {
+        var face = MeshBuilder.Cylinder(0.3f, 0.07f, 20, CoinGold);
+        var rim = MeshBuilder.Cylinder(0.34f, 0.05f, 20, Color.FromHex("#D99A16"));
+        return Mesh.Combine(new[]
+        {
+            (rim, Matrix4x4.CreateRotationX(MathF.PI / 2f), Color.White),
+            (face, Matrix4x4.CreateRotationX(MathF.PI / 2f), Color.White),
+        }, "coin");
+    }
+
     /// <summary>Keeps the triangles whose centre lies at or below <paramref name="maxZ"/> (the arc outside the box).</summary>
     private static Mesh KeepBelowZ(Mesh mesh, float maxZ)
     {
@@ -237,14 +456,53 @@ public static class SampleScene
         return mesh;
     }
 
-    private static MeshRenderer Renderer(World world, Scene scene, string name, Mesh mesh, Color color, Vector3 position)
+    // ----- helpers -----
+
+    /// <summary>A new object, inactive so that its components can be set up before they wake.</summary>
+    private static GameObject Inactive(Scene scene, string name)
     {
-        var go = new GameObject(world, name, scene);
-        go.Transform.Position = position;
+        var go = new GameObject(scene.World, name, scene);
+        go.SetActive(false);
+        return go;
+    }
+
+    private static GameObject Inactive(Transform parent, string name)
+    {
+        var go = new GameObject(parent.GameObject.World, name, parent.GameObject.Scene);
+        go.SetActive(false);
+        go.Transform.SetParent(parent, false);
+        return go;
+    }
+
+    private static void Barbell(MeshRenderer part, Vector3 size)
+    {
+        part.GameObject.Tag = BarbellsTag;
+        part.GameObject.AddComponent<BoxCollider>().Size = size;
+    }
+
+    private static void NetWall(GameObject goal, string name, Vector3 localCentre, Vector3 size)
+    {
+        var go = new GameObject(goal.World, name, goal.Scene);
+        go.Transform.SetParent(goal.Transform, false);
+        go.Transform.LocalPosition = localCentre;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Friction = 1f;
+    }
+
+    private static MeshRenderer AddLook(GameObject go, Mesh mesh, Color color)
+    {
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
-        r.Material = new Material { Name = name, Color = color };
+        r.Material = new Material { Name = go.Name, Color = color };
         return r;
+    }
+
+    private static MeshRenderer Renderer(Scene scene, string name, Mesh mesh, Color color, Vector3 position)
+    {
+        var go = new GameObject(scene.World, name, scene);
+        go.Transform.Position = position;
+        return AddLook(go, mesh, color);
     }
 
     private static MeshRenderer Child(GameObject parent, string name, Mesh mesh, Color color, Vector3 localPosition, Quaternion localRotation)
@@ -253,9 +511,6 @@ public static class SampleScene
         go.Transform.SetParent(parent.Transform, false);
         go.Transform.LocalPosition = localPosition;
         go.Transform.LocalRotation = localRotation;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = new Material { Name = name, Color = color };
-        return r;
+        return AddLook(go, mesh, color);
     }
 }
