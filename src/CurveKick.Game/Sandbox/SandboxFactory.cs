@@ -63,7 +63,7 @@ public static class SandboxFactory
         input.ballTransform = ball.Transform;
 
         var coins = new List<SandboxCoin>();
-        foreach (var at in pitch.coins) coins.Add(BuildCoin(scene, at, pitch.coinValue));
+        foreach (var at in pitch.coins) coins.Add(BuildCoin(scene, at, pitch.coinValue, pitch.coinSparkle));
         var confetti = BuildConfetti(scene, pitch.confetti, new Vector3(0f, GoalHeight + 0.3f, pitch.goalZ + 0.4f));
 
         var refereeObject = Inactive(scene, "Referee");
@@ -261,8 +261,8 @@ public static class SandboxFactory
         return scorer;
     }
 
-    /// <summary>A spinning gold coin centred at <paramref name="centre"/> with its trigger volume.</summary>
-    public static SandboxCoin BuildCoin(Scene scene, Vector3 centre, int value)
+    /// <summary>A spinning gold coin centred at <paramref name="centre"/> with its trigger volume, sparkling when collected.</summary>
+    public static SandboxCoin BuildCoin(Scene scene, Vector3 centre, int value, ParticleLook? sparkle = null)
     {
         var go = Inactive(scene, "Coin");
         go.Transform.Position = centre;
@@ -274,6 +274,13 @@ public static class SandboxFactory
         var coin = go.AddComponent<SandboxCoin>();
         coin.addedCoinsCount = value;
         coin.disc = disc.Transform;
+        if (sparkle != null)
+        {
+            var effect = new GameObject(scene.World, "Sparkle", scene);
+            effect.Transform.SetParent(go.Transform, false);
+            sparkle.Apply(effect.AddComponent<ParticleSystem>());
+            coin.collectEffect = effect.AddComponent<EffectHandler>();
+        }
         go.SetActive(true);
         return coin;
     }

@@ -37,6 +37,8 @@ public sealed class SandboxTuning
     public required float shotTimeout;
     /// <summary>A ball below this height has left the pitch.</summary>
     public required float fallHeight;
+    /// <summary>The sparkle where a coin is collected; none when not set.</summary>
+    public ParticleLook? coinSparkle;
     /// <summary>The goal celebration: one emitter per colour pair.</summary>
     public required ParticleLook[] confetti;
 
@@ -63,6 +65,7 @@ public sealed class SandboxTuning
         TuningJson.RequireAtLeast(goalResetDelay, 0f, nameof(goalResetDelay));
         TuningJson.RequirePositive(shotTimeout, nameof(shotTimeout));
         TuningJson.RequireFinite(fallHeight, nameof(fallHeight));
+        coinSparkle?.Validate(nameof(coinSparkle));
         TuningJson.Require(confetti, nameof(confetti));
         for (int i = 0; i < confetti.Length; i++) TuningJson.Require(confetti[i], $"confetti[{i}]").Validate($"confetti[{i}]");
     }
