@@ -123,6 +123,44 @@ public class ShotTuningTests
         finally { File.Delete(path); }
     }
 
+    public static TheoryData<string, string, string> BrokenBallFiles => new()
+    {
+        { "speed", "set:0", "speed" },
+        { "bounciness", "set:1.5", "bounciness" },
+        { "bezieLayer", "set:40", "bezieLayer" },
+        { "maxXRotationCoefficient", "set:-1000", "minXRotationCoefficient" },
+        { "movingAnimationCurve", "remove", "movingAnimationCurve" },
+        { "fireParticles.shape", "set:\"Star\"", "fireParticles.shape" },
+        { "fireParticles.lifetime", "set:[1, 0.5]", "fireParticles.lifetime" },
+        { "trail.lifetime", "set:0", "trail.lifetime" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenBallFiles))]
+    public void Broken_ball_files_are_refused_with_the_key_named(string key, string change, string expected)
+    {
+        using var s = new ShotScene();
+        var path = WriteTemp(Edited(TuningPath(s, BallTuning.FileName), key, change));
+        try
+        {
+            var error = Assert.Throws<InvalidDataException>(() => BallTuning.Load(path));
+            Assert.Contains(expected, error.Message);
+            Assert.Contains(path, error.Message);
+        }
+        finally { File.Delete(path); }
+    }
+
+    private static string Edited(string file, string key, string change)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(file), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
+        var parts = key.Split('.');
+        var parent = root;
+        for (int i = 0; i < parts.Length - 1; i++) parent = parent[parts[i]]!;
+        if (change == "remove") parent.AsObject().Remove(parts[^1]);
+        else parent[parts[^1]] = JsonNode.Parse(change["set:".Length..]);
+        return root.ToJsonString();
+    }
+
     [Theory]
     [InlineData("{ not json", "")]
     [InlineData("{ \"offset\": [0, 5, -5] }", "bonusLevelOffset")]
