@@ -100,18 +100,3 @@ internal sealed class FlightRig
         return new Vector3(b.X, info.firstPoint.Y + info.yOffset * Physics.yOffsetCurve.Evaluate(s), b.Z);
     }
 }
-
-/// <summary>Records the ball's state after each of its physics steps.</summary>
-internal sealed class StepProbe : Component
-{
-    public readonly record struct Sample(BallState State, Vector3 Position, Vector3 Velocity, Vector3 BodyVelocity, bool Kinematic, float CurrentTime, Quaternion Rotation);
-
-    public List<Sample> Samples { get; } = new();
-
-    protected override void FixedUpdate()
-    {
-        var physics = GetComponent<BallPhysics>()!;
-        var body = physics.MainRigidbody!;
-        Samples.Add(new Sample(physics.CurrentBallState, body.Position, physics.Velocity, body.Velocity, body.IsKinematic, physics.CurrentTime, body.Rotation));
-    }
-}
