@@ -26,8 +26,8 @@ public sealed class BallPhysics : Component
     /// <summary>The curve-flight velocity while following the curve, otherwise the rigid body's.</summary>
     public Vector3 Velocity => currentBallState == BallState.BeziePhysicsUpdate ? currentSpeed : BodyVelocity;
 
-    // No rigid body yet: a ball off the curve reports rest.
-    private Vector3 BodyVelocity => Vector3.Zero;
+    // The rigid body on the ball's object; a ball without one reports rest.
+    private Vector3 BodyVelocity => GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero;
 
     /// <summary>The quadratic Bézier point (1−t)²·p0 + 2t(1−t)·p1 + t²·p2.</summary>
     public static Vector3 GetPositionByTime(Vector3 p0, Vector3 p1, Vector3 p2, float time)
