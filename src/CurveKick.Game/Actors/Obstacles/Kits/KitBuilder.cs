@@ -10,8 +10,8 @@ namespace CurveKick.Game.Actors;
 /// <remarks>
 /// Colliders that are not inside a loose piece form one kinematic compound body on the root, so the
 /// root hears every strike. Breakable parts and decorations get kinematic bodies of their own. Every
-/// body with colliders reports strikes through a <see cref="CollisionObstracle"/>; the strike effect
-/// sits on the root's body, or on the first breakable part when the root has none.
+/// body with colliders reports strikes through a <see cref="CollisionObstracle"/>, and every body but
+/// the decorations' plays the strike effect.
 /// </remarks>
 public static class KitBuilder
 {
@@ -86,10 +86,12 @@ public static class KitBuilder
         }
         if (kit.collisionEffect is { } e)
         {
+            // Every body that can be struck plays the effect once, where it was struck.
             var effect = effects(e.effectHandlerPrefab);
-            var host = build.RootColliders.Count > 0 ? root : build.BreakingParts[0].GameObject;
             var anchor = build.Anchor;
-            host.AddComponent<CollisionEffect>(c => { c.effectHandlerPrefab = effect; c.effectTransform = anchor; });
+            if (build.RootColliders.Count > 0) root.AddComponent<CollisionEffect>(c => { c.effectHandlerPrefab = effect; c.effectTransform = anchor; });
+            foreach (var part in build.BreakingParts)
+                part.GameObject.AddComponent<CollisionEffect>(c => { c.effectHandlerPrefab = effect; c.effectTransform = anchor; });
         }
     }
 
@@ -119,10 +121,10 @@ public static class KitBuilder
             t.LocalPosition = part.position;
             t.LocalRotation = MathUtil.Euler(part.rotation);
 
-            var mesh = KitMeshes.Build(part);
+            var mesh = part.visible ? KitMeshes.Build(part) : null;
             if (mesh != null)
             {
-                var material = new Material { Name = go.Name, Color = part.color, Emission = part.emission };
+                var material = new Material { Name = go.Name, Color = part.color, Emission = part.emission, Transparent = part.color.A < 1f };
                 go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
             }
 

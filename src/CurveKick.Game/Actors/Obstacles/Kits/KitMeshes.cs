@@ -29,35 +29,33 @@ internal static class KitMeshes
         }
     }
 
-    /// <summary>Adds the part's collider: boxes and discs as boxes, round shapes as spheres and capsules.</summary>
+    /// <summary>
+    /// Adds the part's collider: round shapes whose width and depth match get spheres and capsules,
+    /// everything else (boxes, discs, flattened boards and ellipsoids, cones) a box.
+    /// </summary>
     public static Collider? AddCollider(GameObject go, KitPart part)
     {
         var s = part.size;
         float across = MathF.Max(s.X, s.Z);
+        bool round = MathF.Min(s.X, s.Z) >= across * 0.8f;
         Collider collider;
         switch (part.shape)
         {
-            case KitShape.Box:
-                collider = go.AddComponent<BoxCollider>(b => b.Size = s);
-                break;
-            case KitShape.Sphere:
+            case KitShape.Sphere when round && s.Y >= across * 0.8f && s.Y <= across * 1.25f:
                 collider = go.AddComponent<SphereCollider>(c => c.Radius = MathF.Max(across, s.Y) * 0.5f);
                 break;
-            case KitShape.Capsule:
+            case KitShape.Capsule or KitShape.Cylinder when round && s.Y >= across:
                 collider = go.AddComponent<CapsuleCollider>(c => { c.Radius = across * 0.5f; c.Height = s.Y; });
-                break;
-            case KitShape.Cylinder when s.Y >= across:
-                collider = go.AddComponent<CapsuleCollider>(c => { c.Radius = across * 0.5f; c.Height = s.Y; });
-                break;
-            case KitShape.Cylinder:
-                collider = go.AddComponent<BoxCollider>(b => b.Size = s);
                 break;
             case KitShape.Cone:
                 // Most of a cone's bulk is low down: a box of its mean girth over its height.
                 collider = go.AddComponent<BoxCollider>(b => b.Size = new Vector3(s.X * 0.7f, s.Y, s.Z * 0.7f));
                 break;
-            default:
+            case KitShape.Empty:
                 return null;
+            default:
+                collider = go.AddComponent<BoxCollider>(b => b.Size = s);
+                break;
         }
         collider.Center = Vector3.Zero;
         collider.IsTrigger = part.trigger;

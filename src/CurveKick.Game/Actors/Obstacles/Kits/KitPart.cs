@@ -18,6 +18,8 @@ public sealed class KitPart
     public Color emission = Color.Black;
     /// <summary>Faces around (cylinders, cones, capsules) or subdivisions (spheres, 0…3).</summary>
     public int detail = -1;
+    /// <summary>Drawn; a hidden part is only a collider (trigger volumes, simple hulls).</summary>
+    public bool visible = true;
     public bool collider;
     /// <summary>The collider only reports entries (the Christmas tree's foliage).</summary>
     public bool trigger;
