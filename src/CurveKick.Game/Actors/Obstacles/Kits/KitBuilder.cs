@@ -25,7 +25,13 @@ public static class KitBuilder
         var root = new GameObject(world, kit.name, scene ?? parent?.GameObject.Scene);
         root.SetActive(false);
         var targetScene = root.Scene;
-        Compose(root, kit, effects, name => new GameObject(world, name, targetScene));
+        try { Compose(root, kit, effects, name => new GameObject(world, name, targetScene)); }
+        catch
+        {
+            // No half-built kit is left behind.
+            world.DestroyImmediate(root);
+            throw;
+        }
         root.Transform.Position = position;
         root.Transform.Rotation = rotation ?? Quaternion.Identity;
         root.Transform.SetParent(parent, worldPositionStays: true);
