@@ -57,6 +57,34 @@ public class ContentTests
     }
 
     [Fact]
+    public void A_kit_template_holds_the_whole_kit_but_never_runs()
+    {
+        using var s = new ObstacleScene();
+        var kit = KitData.Load(s.World, "christmas_tree");
+        var live = s.Kit("christmas_tree", Vector3.Zero);
+        int bodies = s.World.Physics.BodyCount, colliders = s.World.Physics.ColliderCount, objects = s.World.ObjectCount;
+
+        var template = KitBuilder.BuildTemplate(s.World, kit, s.Effects.Get);
+        s.Seconds(0.5f);
+
+        Assert.Null(template.Scene);
+        Assert.False(template.ActiveInHierarchy);
+        Assert.Equal((bodies, colliders, objects), (s.World.Physics.BodyCount, s.World.Physics.ColliderCount, s.World.ObjectCount));
+        Assert.Equal(Census(live), Census(template));
+        var tree = template.GetComponent<ChristmasTree>()!;
+        Assert.Equal(12, tree.equipments.Count);
+        Assert.All(tree.equipments, e => Assert.Same(template, e.Transform.Root.GameObject));
+    }
+
+    private static string Census(GameObject root)
+    {
+        var names = new List<string>();
+        foreach (var c in root.GetComponentsInChildren<Component>(includeInactive: true)) names.Add(c.GetType().Name);
+        names.Sort(StringComparer.Ordinal);
+        return string.Join(",", names);
+    }
+
+    [Fact]
     public void Every_kind_of_obstacle_has_a_kit()
     {
         using var world = new World();
