@@ -125,6 +125,9 @@ internal sealed class StageWorld : IDisposable
     /// <summary>Sends the body at <paramref name="velocity"/> from where it is and plays <paramref name="seconds"/>.</summary>
     public void Roll(Component body, Vector3 velocity, float seconds = 1f)
     {
+        // A ball lies kinematic until it is kicked; set it free as a kick would.
+        var physics = body.GetComponent<BallPhysics>();
+        if (physics != null) physics.CurrentBallState = BallState.FreePhysics;
         body.GetComponent<Rigidbody>()!.Velocity = velocity;
         World.RunFor(seconds);
     }
