@@ -444,15 +444,17 @@ public partial class Generator : IGeneratorStages
             }
             requests[i] = request;
             int slot = i;
-            request.Completed += op => PreloadCompleted(serial, slot, op);
+            var path = paths[i];
+            request.Completed += _ => PreloadCompleted(serial, slot, path);
         }
     }
 
     /// <summary>Fills a preload slot, unless the preload it was started for was consumed or dropped meanwhile.</summary>
-    private void PreloadCompleted(int serial, int slot, AsyncOperation op)
+    private void PreloadCompleted(int serial, int slot, string path)
     {
         if (serial != preloadSerial || nextGeneratedStagesPrefabs == null || slot >= nextGeneratedStagesPrefabs.Length) return;
-        if (op.Result is GameObject go && go.GetComponent<Stage>() is { } stage) nextGeneratedStagesPrefabs[slot] = stage;
+        // The load's own handler has put the (prepared) template into the cache just before.
+        if (loadedPrefabs.TryGetValue(path, out var stage)) nextGeneratedStagesPrefabs[slot] = stage;
         if (requests != null) requests[slot] = null;
     }
 
@@ -470,18 +472,20 @@ public partial class Generator : IGeneratorStages
     public static string ContentPathOfResource(string resourceName) =>
         TEMPLATE_FOLDER + resourceName + TEMPLATE_EXTENSION[..^".json".Length];
 
+    /// <summary>Turns loaded templates into the prototypes to copy; the loaded templates themselves when not set.</summary>
+    public IStageTemplateSource? TemplateSource { get; set; }
+
     /// <summary>The template at a stored path, through the template cache; loaded synchronously when not cached.</summary>
     public T GetStagePrefab<T>(string path) where T : Component
     {
-        if (loadedPrefabs.TryGetValue(path, out var cached) && !cached.IsDestroyed)
+        if (!loadedPrefabs.TryGetValue(path, out var stage) || stage.IsDestroyed)
         {
-            if (cached is T hit) return hit;
-            if (cached.GetComponent<T>() is { } other) return other;
+            var contentPath = ContentPathOfResource(ResourceNameOf(path));
+            stage = StageOf(contentPath, World.Resources.Load<GameObject>(contentPath));
+            loadedPrefabs[path] = stage;
         }
-        var loaded = World.Resources.Load<T>(ContentPathOfResource(ResourceNameOf(path)));
-        if (loaded is Stage stage) loadedPrefabs[path] = stage;
-        else if (typeof(T) != typeof(Stage) && loaded.GetComponent<Stage>() is { } root) loadedPrefabs[path] = root;
-        return loaded;
+        return stage as T ?? stage.GetComponent<T>()
+            ?? throw new InvalidOperationException($"Stage template '{path}' has no {typeof(T).Name} on its root.");
     }
 
     public T GetStagePrefab<T>(List<string> paths, int index) where T : Component => GetStagePrefab<T>(paths[index]);
@@ -500,12 +504,25 @@ public partial class Generator : IGeneratorStages
         loadedPrefab = null;
         var name = ResourceNameOf(path);
         World.Log.Info("AsyncLoad: " + name);
-        var request = World.Resources.LoadAsync<GameObject>(ContentPathOfResource(name));
+        var contentPath = ContentPathOfResource(name);
+        var request = World.Resources.LoadAsync<GameObject>(contentPath);
         request.Completed += op =>
         {
-            if (op.Result is GameObject go && go.GetComponent<Stage>() is { } stage && !loadedPrefabs.ContainsKey(path))
-                loadedPrefabs[path] = stage;
+            if (op.Result is not GameObject loaded || loaded.GetComponent<Stage>() == null || loadedPrefabs.ContainsKey(path)) return;
+            try { loadedPrefabs[path] = StageOf(contentPath, loaded); }
+            catch (Exception e) when (e is InvalidDataException or InvalidOperationException or FileNotFoundException)
+            {
+                // The build that needs it loads it synchronously and reports the fault there.
+                World.Log.Error($"AsyncLoad: {name} cannot be prepared: {e.Message}");
+            }
         };
         return request;
+    }
+
+    private Stage StageOf(string contentPath, GameObject loaded)
+    {
+        var prototype = TemplateSource?.Prepare(contentPath, loaded) ?? loaded;
+        return prototype.GetComponent<Stage>()
+            ?? throw new InvalidOperationException($"Stage template '{contentPath}' has no Stage on its root.");
     }
 }
