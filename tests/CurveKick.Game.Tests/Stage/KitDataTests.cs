@@ -49,7 +49,7 @@ public class KitDataTests
     {
         public KitVariant(string file, Action<JsonObject> change)
         {
-            var text = File.ReadAllText(System.IO.Path.Combine(ContentPaths.DefaultRoot, "kits", file));
+            var text = File.ReadAllText(System.IO.Path.Combine(ContentPaths.DefaultRoot, KitFiles.Folder, file));
             var node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!.AsObject();
             change(node);
             Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"curvekick-kit-{Guid.NewGuid():N}.json");

@@ -1,6 +1,6 @@
 namespace CurveKick.Game.Gameplay;
 
-/// <summary>The coin kit from "kits/coin.json": a spinning gold disc standing upright above its origin.</summary>
+/// <summary>The coin kit from "stage_kits/coin.json": a spinning gold disc standing upright above its origin.</summary>
 public sealed class CoinKitData
 {
     public const string FileName = "coin.json";

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace CurveKick.Game.Gameplay;
 
-/// <summary>The game key kit from "kits/game_key.json": a bronze key hanging below its origin, turning slowly and glowing.</summary>
+/// <summary>The game key kit from "stage_kits/game_key.json": a bronze key hanging below its origin, turning slowly and glowing.</summary>
 public sealed class GameKeyKitData
 {
     public const string FileName = "game_key.json";

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace CurveKick.Game.Gameplay;
 
 /// <summary>
-/// The goal kit from "kits/goal.json". The goal stands on its origin with its mouth facing −z (towards
+/// The goal kit from "stage_kits/goal.json". The goal stands on its origin with its mouth facing −z (towards
 /// the ball); the goal line runs along x at z = 0 and the net reaches back to z = <see cref="depth"/>.
 /// </summary>
 public sealed class GoalKitData
