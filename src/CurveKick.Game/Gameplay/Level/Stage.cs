@@ -170,7 +170,7 @@ public class Stage : Component
         anchor.SetParent(Transform, worldPositionStays: true);
         anchor.LocalScale = Vector3.One;
 
-        gameKey = KitTemplate.Instantiate(prefab, anchor);
+        gameKey = World.Instantiate(prefab, anchor);
         gameKey.Transform.LocalPosition = Vector3.Zero;
         IsKeyOnStage = true;
         gameKey.OnGameKeyCollected += GameKey_OnGameKeyCollected;

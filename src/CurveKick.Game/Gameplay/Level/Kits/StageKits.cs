@@ -162,13 +162,13 @@ public sealed class StageKits
         return key;
     }
 
-    /// <summary>The game key as a template for the level manager: instantiating it builds a key from this kit.</summary>
+    /// <summary>The game key as a template for the level manager: a prototype of a key built from this kit.</summary>
     public GameKey CreateGameKeyTemplate()
     {
-        var template = GameObject.CreateDetached(world, "GameKey");
-        var key = template.AddComponent<GameKey>();
-        template.AddComponent<KitTemplate>(k => k.Build = parent => BuildGameKey(parent).GameObject);
-        return key;
+        var built = BuildGameKey(null);
+        var template = CurveKick.Engine.Resources.Cloner.CloneDetached(world, built.GameObject);
+        world.DestroyImmediate(built.GameObject);
+        return template.GetComponent<GameKey>()!;
     }
 
     private void NetPanel(GameObject net, string name, Vector3 position, Vector3 size, Material material)
