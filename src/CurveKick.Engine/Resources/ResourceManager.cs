@@ -8,7 +8,8 @@ namespace CurveKick.Engine.Resources;
 /// '/' between folders and without the file's extension ("templates/stage/goal").
 ///
 /// Assets come from loaders registered by type: templates (<see cref="GameObject"/>, ".json") give a
-/// detached prototype to instantiate, materials (".json") a shared <see cref="Material"/>; later code
+/// detached prototype to instantiate, materials (".json") a shared <see cref="Material"/>, animation
+/// controllers (".controller.json") the shared controller of the <see cref="Animation.AnimationLibrary"/>; later code
 /// registers more (sounds, meshes). Loaded assets are cached by type and path until
 /// <see cref="UnloadUnusedAssets"/> drops those no live instance needs.
 ///
@@ -44,6 +45,8 @@ public sealed class ResourceManager : IDisposable
         ContentRoot = Path.GetFullPath(contentRoot ?? ContentPaths.DefaultRoot);
         RegisterLoader(new TemplateLoader());
         RegisterLoader(new MaterialLoader());
+        RegisterLoader(new DelegateAssetLoader<Animation.AnimatorController>(
+            file => Animation.AnimationLibrary.For(world).GetControllerFile(file), new[] { Animation.AnimationLibrary.ControllerSuffix }));
     }
 
     /// <summary>Full path of the content folder.</summary>
