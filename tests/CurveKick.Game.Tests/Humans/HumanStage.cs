@@ -61,13 +61,20 @@ internal sealed class HumanStage : IDisposable
         var go = World.Resources.Instantiate("templates/balls/default_ball");
         go.Transform.Position = position;
         var rb = go.GetComponent<Rigidbody>()!;
-        rb.UseGravity = false;
         rb.Velocity = velocity;
         return rb;
     }
 
-    /// <summary>A ball shot so that it reaches <paramref name="target"/> with <paramref name="velocity"/> after a short flight.</summary>
-    public Rigidbody Shoot(Vector3 target, Vector3 velocity) => Ball(target - Vector3.Normalize(velocity) * 1.2f, velocity);
+    /// <summary>
+    /// A ball thrown from <paramref name="distance"/> away so that, falling on its way, it reaches
+    /// <paramref name="target"/> moving as <paramref name="velocity"/> plus what it gained falling.
+    /// </summary>
+    public Rigidbody Shoot(Vector3 target, Vector3 velocity, float distance = 1.2f)
+    {
+        float t = distance / velocity.Length();
+        var lift = new Vector3(0, 0.5f * -World.Physics.Gravity.Y * t, 0);
+        return Ball(target - velocity * t - lift * t, velocity + lift);
+    }
 
     public void Run(float seconds) => World.RunFor(seconds, Frame);
 

@@ -22,6 +22,16 @@ public sealed class HumanRigSettings
     public float linearDamping = 0.1f;
     public float angularDamping = 1f;
     public float friction = 0.8f;
+    /// <summary>Sweeps fallen bones between steps so that a limb hitting the ground fast does not sink in (standing bones never).</summary>
+    public bool continuousCollision = true;
+    /// <summary>Drag (linear, angular, per second) the settling bones of a fallen body end with, reached over <see cref="settleTime"/> from <see cref="settleAfter"/> seconds after the fall.</summary>
+    public Vector2 settleDamping = new(4f, 8f);
+    public float settleAfter = 1.2f;
+    public float settleTime = 0.5f;
+    /// <summary>Fastest spin of a fallen bone, radians per second (0: none).</summary>
+    public float maxAngularVelocity = 7f;
+    /// <summary>Layer of fallen bones; bones on it do not collide with each other (−1: bones keep their layer).</summary>
+    public int fallenLayer = 9;
     /// <summary>Caps and hats of the skins themselves.</summary>
     public LoosePieceRig looseAccessory = new();
     public LoosePieceRig christmasHat = new();
@@ -60,6 +70,10 @@ public sealed class HumanRigSettings
         public Vector3 axis = Vector3.UnitX;
         public Vector3 swingAxis = Vector3.UnitZ;
         public float lowTwist = -20f, highTwist = 20f, swing1 = 20f, swing2 = 20f;
+        /// <summary>Angular drag of this bone; below 0 the shared <see cref="angularDamping"/>.</summary>
+        public float angularDamping = -1f;
+        /// <summary>This bone's drag rises to <see cref="settleDamping"/> once the body has landed (limbs that swing on their joints).</summary>
+        public bool settle;
     }
 
     public sealed class LoosePieceRig

@@ -69,7 +69,7 @@ public sealed class HumanTemplates
         {
             if (_hat is { IsDestroyed: false } h) return h;
             var hat = HumanoidBuilder.BuildChristmasHat(_world, detached: true);
-            MakeLoose(hat, Settings.christmasHat);
+            MakeLoose(hat, Settings.christmasHat, Settings.fallenLayer);
             return _hat = hat;
         }
     }
@@ -95,7 +95,7 @@ public sealed class HumanTemplates
 
         foreach (var piece in rig.LooseAccessories)
         {
-            var e = MakeLoose(piece, settings.looseAccessory);
+            var e = MakeLoose(piece, settings.looseAccessory, settings.fallenLayer);
             info.equipments.Add(e);
         }
 
@@ -117,7 +117,7 @@ public sealed class HumanTemplates
         rb.IsKinematic = true;
         rb.UseGravity = false;
         rb.LinearDamping = s.linearDamping;
-        rb.AngularDamping = s.angularDamping;
+        rb.AngularDamping = setup.angularDamping >= 0f ? setup.angularDamping : s.angularDamping;
 
         Collider main;
         switch (type)
@@ -189,6 +189,12 @@ public sealed class HumanTemplates
 
         var bone = go.AddComponent<Bone>();
         bone.boneType = type;
+        bone.fallenLayer = s.fallenLayer;
+        bone.maxAngularVelocity = s.maxAngularVelocity;
+        bone.continuousWhenFallen = s.continuousCollision;
+        bone.settleDamping = setup.settle ? s.settleDamping : new Vector2(-1f, -1f);
+        bone.settleAfter = s.settleAfter;
+        bone.settleTime = s.settleTime;
         return bone;
     }
 
@@ -211,8 +217,10 @@ public sealed class HumanTemplates
     }
 
     /// <summary>A piece that rides along kinematically and becomes a free body when it breaks away.</summary>
-    private static Equipment MakeLoose(GameObject piece, HumanRigSettings.LoosePieceRig setup)
+    private static Equipment MakeLoose(GameObject piece, HumanRigSettings.LoosePieceRig setup, int fallenLayer)
     {
+        // On the fallen bodies' layer a piece sitting on its head never pushes it, worn or broken away.
+        if (fallenLayer is >= 0 and < 32) piece.Layer = fallenLayer;
         var rb = piece.AddComponent<Rigidbody>();
         rb.Mass = setup.mass;
         rb.IsKinematic = true;

@@ -16,6 +16,30 @@ public sealed class Bone : Component
     public event Action<Vector3, Vector3, bool>? OnBoneCollision;
 
     public BoneType boneType;
+    /// <summary>
+    /// Layer of the bone while it lies as a ragdoll (−1 keeps its layer). Fallen bodies do not collide
+    /// with themselves on it: a limb pinned against its own body by the joints would jitter.
+    /// </summary>
+    public int fallenLayer = -1;
+    /// <summary>
+    /// Fastest spin of the fallen bone in radians per second (0 or less: none). A force at a point far
+    /// from a light limb would otherwise set it whirling.
+    /// </summary>
+    public float maxAngularVelocity;
+    /// <summary>
+    /// Sweeps the fallen bone between steps so that a limb hitting the ground fast does not sink in.
+    /// Never while standing: a swept body meets the ball before the contact, and the contact would
+    /// report the ball already slowed.
+    /// </summary>
+    public bool continuousWhenFallen;
+    /// <summary>
+    /// Drag the fallen bone ends with (linear, angular, per second), reached over
+    /// <see cref="settleTime"/> from its own once <see cref="settleAfter"/> seconds have passed: a limb
+    /// left swinging on its joints would rock for long. Negative values keep the bone's drag.
+    /// </summary>
+    public Vector2 settleDamping = new(-1f, -1f);
+    public float settleAfter = 1.2f;
+    public float settleTime = 0.5f;
 
     private Collider? mainCollider;
     private Rigidbody? mainRigidbody;
@@ -25,6 +49,8 @@ public sealed class Bone : Component
     // The model's rest pose, which the joint's limits are measured from.
     private Vector3 bindLocalPosition;
     private Quaternion bindLocalRotation = Quaternion.Identity;
+    private int standingLayer;
+    private Vector2 ownDamping;
 
     public Collider? MainCollider => mainCollider;
     public Rigidbody? MainRigidbody => mainRigidbody;
@@ -43,6 +69,8 @@ public sealed class Bone : Component
         joint = GetComponent<CharacterJoint>();
         bindLocalPosition = Transform.LocalPosition;
         bindLocalRotation = Transform.LocalRotation;
+        standingLayer = GameObject.Layer;
+        if (mainRigidbody != null) ownDamping = new Vector2(mainRigidbody.LinearDamping, mainRigidbody.AngularDamping);
         DisableRagdoll();
     }
 
@@ -53,9 +81,13 @@ public sealed class Bone : Component
         {
             mainRigidbody.IsKinematic = true;
             mainRigidbody.UseGravity = false;
+            mainRigidbody.ContinuousCollision = false;
+            mainRigidbody.LinearDamping = ownDamping.X;
+            mainRigidbody.AngularDamping = ownDamping.Y;
         }
         // A carried bone needs no joint; the ragdoll builds it from the rest pose when it takes over.
         if (joint != null && !joint.IsDestroyed) joint.Enabled = false;
+        if (fallenLayer >= 0) GameObject.Layer = standingLayer;
     }
 
     /// <summary>Free rigid body under gravity, at rest, held by its joint.</summary>
@@ -65,17 +97,47 @@ public sealed class Bone : Component
         {
             mainRigidbody.IsKinematic = false;
             mainRigidbody.UseGravity = true;
+            mainRigidbody.ContinuousCollision = continuousWhenFallen;
             mainRigidbody.Velocity = Vector3.Zero;
             mainRigidbody.AngularVelocity = Vector3.Zero;
         }
         if (joint != null && !joint.IsDestroyed) joint.Enabled = true;
+        if (fallenLayer is >= 0 and < 32)
+        {
+            if (GameObject.Layer != fallenLayer) standingLayer = GameObject.Layer;
+            GameObject.Layer = fallenLayer;
+            World.Physics.IgnoreLayerCollision(fallenLayer, fallenLayer);
+        }
     }
 
-    /// <summary>A force (not an impulse) at a world point, applied over the next physics step.</summary>
+    /// <summary>
+    /// A force (not an impulse) at a world point: what it does to the body over one physics step is
+    /// given at once, so that the spin it causes can be held to <see cref="maxAngularVelocity"/>.
+    /// </summary>
     public void AddForce(Vector3 force, Vector3 position)
     {
-        if (mainRigidbody != null && !mainRigidbody.IsDestroyed)
-            mainRigidbody.AddForceAtPosition(force, position, ForceMode.Force);
+        if (mainRigidbody == null || mainRigidbody.IsDestroyed) return;
+        if (mainRigidbody.IsKinematic) return;
+        mainRigidbody.AddForceAtPosition(force * Time.FixedDeltaTime, position, ForceMode.Impulse);
+        LimitSpin();
+    }
+
+    /// <summary>Brings the fallen bone's drag towards <see cref="settleDamping"/>, <paramref name="fallenFor"/> seconds after the fall.</summary>
+    public void Settle(float fallenFor)
+    {
+        if (mainRigidbody == null || mainRigidbody.IsDestroyed || mainRigidbody.IsKinematic || fallenFor < settleAfter) return;
+        float k = settleTime > 0f ? Math.Clamp((fallenFor - settleAfter) / settleTime, 0f, 1f) : 1f;
+        if (settleDamping.X >= 0f) mainRigidbody.LinearDamping = ownDamping.X + (settleDamping.X - ownDamping.X) * k;
+        if (settleDamping.Y >= 0f) mainRigidbody.AngularDamping = ownDamping.Y + (settleDamping.Y - ownDamping.Y) * k;
+    }
+
+    /// <summary>Slows the fallen bone's spin down to <see cref="maxAngularVelocity"/>.</summary>
+    public void LimitSpin()
+    {
+        if (maxAngularVelocity <= 0f || mainRigidbody == null || mainRigidbody.IsDestroyed || mainRigidbody.IsKinematic) return;
+        var w = mainRigidbody.AngularVelocity;
+        float l = w.Length();
+        if (l > maxAngularVelocity) mainRigidbody.AngularVelocity = w * (maxAngularVelocity / l);
     }
 
     /// <summary>Strips the bone of its physics: joint, rigid body, colliders and this component.</summary>

@@ -46,8 +46,12 @@ public class Ragdoll : Component
     [NonSerialized] private readonly List<Equipment> subscribedEquipments = new();
     // Set when the bones turned physical and their joints still have to be built from the rest pose.
     [NonSerialized] private bool jointsPending, restorePending;
+    [NonSerialized] private double fallenAt;
+    [NonSerialized] private float settledAfter;
     [NonSerialized] private Vector3[] animatedPositions = Array.Empty<Vector3>();
     [NonSerialized] private Quaternion[] animatedRotations = Array.Empty<Quaternion>();
+    [NonSerialized] private Vector3[] restPositions = Array.Empty<Vector3>();
+    [NonSerialized] private Quaternion[] restRotations = Array.Empty<Quaternion>();
     [NonSerialized] private readonly List<int> order = new();
     [NonSerialized] private List<Bone>? orderedFor;
 
@@ -110,6 +114,9 @@ public class Ragdoll : Component
         foreach (var bone in bones) if (bone != null && !bone.IsDestroyed) bone.EnableRagdoll();
         IsRagdollEnabled = true;
         jointsPending = true;
+        fallenAt = Time.FixedTime;
+        settledAfter = 0f;
+        foreach (var bone in bones) if (bone != null && !bone.IsDestroyed) settledAfter = MathF.Max(settledAfter, bone.settleAfter + bone.settleTime);
         RaiseRagdollEnabled();
     }
 
@@ -183,6 +190,16 @@ public class Ragdoll : Component
     {
         if (restorePending) RestoreAnimatedPose();
         if (jointsPending) StageRestPose();
+        if (!IsRagdollEnabled) return;
+        float fallenFor = (float)(Time.FixedTime - fallenAt);
+        bool settling = fallenFor <= settledAfter;
+        for (int i = 0; i < bones.Count; i++)
+        {
+            var b = bones[i];
+            if (b == null || b.IsDestroyed) continue;
+            b.LimitSpin();
+            if (settling) b.Settle(fallenFor);
+        }
     }
 
     protected override void Update()
@@ -193,14 +210,19 @@ public class Ragdoll : Component
     /// <summary>
     /// Joints measure their limits from the pose their bodies have when they are built, which must
     /// be the model's rest pose, not whatever pose the animation left. So for the one physics step
-    /// that builds them the bones stand in the rest pose; right after it they take the animated
-    /// pose back, keeping the velocities the step gave them.
+    /// that builds them the bones stand in the rest pose, far away from everything (fallen bones do
+    /// not collide with each other, so bodies staged together do not meet); right after it they take
+    /// the animated pose back, keeping the velocities the step gave them.
     /// </summary>
     private void StageRestPose()
     {
         jointsPending = false;
         int n = bones.Count;
-        if (animatedPositions.Length < n) { animatedPositions = new Vector3[n]; animatedRotations = new Quaternion[n]; }
+        if (animatedPositions.Length < n)
+        {
+            animatedPositions = new Vector3[n]; animatedRotations = new Quaternion[n];
+            restPositions = new Vector3[n]; restRotations = new Quaternion[n];
+        }
         for (int i = 0; i < n; i++)
         {
             var b = bones[i];
@@ -215,10 +237,19 @@ public class Ragdoll : Component
             b.Transform.LocalPosition = b.BindLocalPosition;
             b.Transform.LocalRotation = b.BindLocalRotation;
         }
-        // The transforms already stand in the rest pose; the bodies follow them at once.
-        foreach (int i in HierarchyOrder()) Teleport(bones[i], bones[i].Transform.Position, bones[i].Transform.Rotation);
+        for (int i = 0; i < n; i++)
+        {
+            var b = bones[i];
+            if (b == null || b.IsDestroyed) continue;
+            restPositions[i] = b.Transform.Position + StagingOffset;
+            restRotations[i] = b.Transform.Rotation;
+        }
+        foreach (int i in HierarchyOrder()) Teleport(bones[i], restPositions[i], restRotations[i]);
         restorePending = true;
     }
+
+    /// <summary>Where the rest pose is staged, relative to the body: below every field.</summary>
+    private static readonly Vector3 StagingOffset = new(0f, -5000f, 0f);
 
     private void RestoreAnimatedPose()
     {
