@@ -18,7 +18,7 @@ public class FallenBodyTests
     public static TheoryData<string, Vector3, float> Shots => new()
     {
         // skin, where on the chest (from its centre), ball speed
-        { "skin_default_woman", new Vector3(0, 0.15f, 0), 18f },
+        { "skin_woman", new Vector3(0, 0.15f, 0), 18f },
         { "skin_farmer", new Vector3(0.12f, 0.1f, 0), 22f },      // heavy belly, off centre
         { "skin_alien", new Vector3(0, 0.35f, 0), 15f },          // big head, high
         { "skin_zombie", new Vector3(-0.15f, -0.25f, 0), 25f },   // long arms, low and hard
