@@ -52,15 +52,19 @@ public sealed class PlayerAnimation : Component
     {
         ballHitHandler ??= OnBallHit;
         runEndedHandler ??= OnHitRunEnded;
-        if (animationEvent != null)
-        {
-            animationEvent.OnBallHit -= ballHitHandler;
-            animationEvent.OnHitRunEnded -= runEndedHandler;
-        }
+        StopListening();
         animationEvent = e;
         if (e == null) return;
         e.OnBallHit += ballHitHandler;
         e.OnHitRunEnded += runEndedHandler;
+    }
+
+    private void StopListening()
+    {
+        if (animationEvent == null) return;
+        animationEvent.OnBallHit -= ballHitHandler;
+        animationEvent.OnHitRunEnded -= runEndedHandler;
+        animationEvent = null;
     }
 
     /// <summary>The ball was placed for a new shot: stand beside it, ready.</summary>
@@ -146,6 +150,6 @@ public sealed class PlayerAnimation : Component
     protected override void OnDestroy()
     {
         World.Tweens.Kill(this);
-        SetPLayerAnimationEvents(null!);
+        StopListening();
     }
 }
