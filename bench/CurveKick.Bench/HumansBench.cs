@@ -51,6 +51,7 @@ public static class HumansBench
             var chest = e.Ragdoll!.Bones[(int)BoneType.MiddleSpine].MainCollider!.Bounds.Center;
             var ball = world.Resources.Instantiate("templates/balls/default_ball");
             ball.Transform.Position = chest - new Vector3(0, 0, 1f);
+            ball.GetComponent<CurveKick.Game.Gameplay.BallPhysics>()!.CurrentBallState = CurveKick.Game.Gameplay.BallState.FreePhysics;
             ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 18f);
         }
         world.Run(250, Dt); // the fallen settle; every dance, walk and step has come round

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using CurveKick.Desktop.Input;
 
 namespace CurveKick.Desktop;
 
@@ -46,6 +47,9 @@ internal sealed class CommandLine
             (o, v) => o.DataDirectory = NonEmpty(v, "--data-dir"))
         .Flag("--fps", "show frame times on screen and print them at exit", o => o.ShowFps = true)
         .Flag("--no-audio", "do not open the sound device", o => o.NoAudio = true)
+        .Value("--script", "FILE", "play the timed pointer events of FILE (lines 'SECONDS down|move|up X Y', pixels from the top-left)",
+            (o, v) => (o.ScriptPath, o.Script) = (NonEmpty(v, "--script"), LoadScript(v)))
+        .Flag("--dev", "run as a development build (debug tools on; always so in Debug builds)", o => o.DevelopmentBuild = true)
         .Value("--msaa", "auto|on|off", "smooth edges with 4x multisampling (auto: unless OpenGL runs in software)",
             (o, v) => o.Msaa = v switch
             {
@@ -113,6 +117,16 @@ internal sealed class CommandLine
 
     private static string NonEmpty(string v, string option) =>
         string.IsNullOrWhiteSpace(v) ? throw new UsageException($"option '{option}' needs a value") : v;
+
+    private static PointerScript LoadScript(string path)
+    {
+        try { return PointerScript.Load(path); }
+        catch (FormatException e) { throw new UsageException($"option '--script': {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"option '--script' cannot read '{path}': {e.Message}");
+        }
+    }
 
     private static (int, int) ParseSize(string v)
     {

@@ -17,6 +17,11 @@ internal sealed class DesktopOptions
     /// <summary>Measure frame times, show them on screen and print them at exit.</summary>
     public bool ShowFps { get; set; }
     public bool NoAudio { get; set; }
+    /// <summary>Timed pointer events to play, and the file they came from.</summary>
+    public string? ScriptPath { get; set; }
+    public Input.PointerScript? Script { get; set; }
+    /// <summary>Asked for a development build; Debug builds are one anyway.</summary>
+    public bool DevelopmentBuild { get; set; }
     public MsaaMode Msaa { get; set; } = MsaaMode.Auto;
 }
 

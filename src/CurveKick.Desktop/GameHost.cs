@@ -53,7 +53,7 @@ internal sealed class GameHost
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
 
         int exitCode = 0;
-        var world = new World(new WorldOptions { App = new AppInfo { PersistentDataPath = dataDir } });
+        var world = new World(new WorldOptions { App = new AppInfo { PersistentDataPath = dataDir, IsDevelopmentBuild = IsDevelopmentBuild } });
         world.Log.AddSink(Log.ConsoleSink);
         world.Log.MinimumLevel = Environment.GetEnvironmentVariable("CURVEKICK_DEBUG") == "1" ? LogLevel.Debug : LogLevel.Info;
         world.Log.Info($"OpenGL renderer: {(glRenderer.Length > 0 ? glRenderer : "unknown")}; multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "on" : "off")}");
@@ -76,8 +76,8 @@ internal sealed class GameHost
             Settings.Store = settings;
             GameServices.Create(world, world.Scenes.Create("game"));
 
-            SampleScene.Register(world);
-            world.Scenes.Load(SampleScene.Name);
+            SandboxScene.Register(world);
+            world.Scenes.Load(SandboxScene.Name);
 
             exitCode = Loop(world, renderer, font);
         }
@@ -93,6 +93,14 @@ internal sealed class GameHost
         }
         return exitCode;
     }
+
+    /// <summary>Debug builds are development builds; release builds only with --dev.</summary>
+    private bool IsDevelopmentBuild =>
+#if DEBUG
+        true;
+#else
+        _options.DevelopmentBuild;
+#endif
 
     private volatile bool _interrupted;
 
@@ -167,6 +175,8 @@ internal sealed class GameHost
 
             // Automation runs advance by exact frames so that frame N always shows the same moment.
             float dt = _options.Frames != null ? 1f / Math.Max(1, world.Time.TargetFrameRate) : (float)(interval / 1000.0);
+            // Scripted events are due once this frame's time is reached.
+            _options.Script?.Feed(world.Input, world.Time.UnscaledTime + (frame == 0 ? 0f : Math.Min(dt, world.Time.MaximumDeltaTime)), viewport.Height);
             if (!closing && !minimized) world.Tick(frame == 0 ? 0f : dt);
             frame++;
             bool lastFrame = closing || (_options.Frames is int n && frame >= n);

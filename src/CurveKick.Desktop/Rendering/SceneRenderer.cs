@@ -9,7 +9,8 @@ namespace CurveKick.Desktop.Rendering;
 /// <summary>
 /// Draws a world's scenes into the game viewport: the sky gradient, every active visible
 /// <see cref="MeshRenderer"/> with our lit shader (opaque first, then soft blob shadows under shadow
-/// casters, then transparent surfaces back to front), and the world's debug lines.
+/// casters, then transparent surfaces back to front), particles and trails (<see cref="EffectsRenderer"/>),
+/// and the world's debug lines.
 ///
 /// The engine's camera is left-handed (+x right, +y up, +z forward). Its view matrix is used as is and
 /// the projection keeps x and y, so +x lands on the right of the picture without mirroring; only the
@@ -20,6 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int GlCullFront = 0, GlCullBack = 1, GlLines = 0x0001, GlFloat = 0x1406;
 
     private readonly GpuMeshCache _cache = new();
+    private readonly EffectsRenderer _effects = new();
     private readonly Shader _surface;
     private readonly Shader _sky;
     private readonly SurfaceLocations _loc;
@@ -97,6 +99,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Matrix4x4.Invert(viewProjection, out var inverse);
             var eye = camera.Transform.Position;
             DrawSurfaces(camera, viewProjection, inverse, eye);
+            DrawCalls += _effects.Draw(view, projection, camera);
             DrawDebugLines(world, view, projection);
         }
 
@@ -107,6 +110,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
         _opaque.Clear(); _transparent.Clear(); _casters.Clear();
+        _effects.Clear();
     }
 
     /// <summary>
@@ -148,6 +152,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var item = new DrawItem(r, go.Transform.LocalToWorldMatrix);
                     if (r.Material.Transparent) _transparent.Add(item); else _opaque.Add(item);
                     if (r.CastShadows && !r.Material.Transparent) _casters.Add(item);
+                    break;
+                case ParticleSystem p when p.Enabled && p.ParticleCount > 0:
+                    _effects.Add(p);
+                    break;
+                case TrailRenderer t when t.Enabled && t.PointCount > 1:
+                    _effects.Add(t);
                     break;
                 // Same choice as Camera.Main and Light.Main, found on the walk we make anyway.
                 case Camera c when c.Enabled && (_camera == null || c.Depth < _camera.Depth):
@@ -369,6 +379,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _cache.Dispose();
+        _effects.Dispose();
         Rlgl.UnloadVertexArray(_skyVao);
         Rlgl.UnloadVertexBuffer(_skyVbo);
         Raylib.UnloadShader(_surface);

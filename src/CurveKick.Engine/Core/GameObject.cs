@@ -160,14 +160,25 @@ public sealed class GameObject
     {
         bool now = ComputeActiveInHierarchy();
         _activeInHierarchy = now;
-        if (now != wasActive)
+        if (now != wasActive && ComponentList.Count > 0)
         {
-            // Snapshot: hooks may add or remove components.
-            var comps = ComponentList.ToArray();
-            foreach (var c in comps) World.RefreshComponentState(c);
+            // Snapshot: hooks may add or remove components. Rented, so toggling objects allocates nothing.
+            int n = ComponentList.Count;
+            var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+            ComponentList.CopyTo(comps);
+            try { for (int i = 0; i < n; i++) World.RefreshComponentState(comps[i]); }
+            finally { System.Buffers.ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
         }
-        var children = Transform.ChildList.ToArray();
-        foreach (var child in children) child.GameObject.OnHierarchyActiveMaybeChanged(child.GameObject._activeInHierarchy);
+        int childCount = Transform.ChildList.Count;
+        if (childCount == 0) return;
+        var children = System.Buffers.ArrayPool<Transform>.Shared.Rent(childCount);
+        Transform.ChildList.CopyTo(children);
+        try
+        {
+            for (int i = 0; i < childCount; i++)
+                children[i].GameObject.OnHierarchyActiveMaybeChanged(children[i].GameObject._activeInHierarchy);
+        }
+        finally { System.Buffers.ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
     }
 
     internal void SetSceneRecursive(Scene? scene)

@@ -159,6 +159,19 @@ public sealed partial class PhysicsWorld
             var t = rb.Transform;
             bool parentMoved = rb.ParentBody is { Wrote: true };
             bool wrote = false;
+            if (parentMoved && rb.IsKinematic && !rb.HasMovePosition && !rb.HasMoveRotation)
+            {
+                // A kinematic child rides on its moving parent: its transform went along, and the next
+                // step drives its body there, so it pushes what it meets on the way.
+                if (rb.Driven)
+                {
+                    body.Velocity = rb.KinematicVelocity.ToJ();
+                    body.AngularVelocity = rb.KinematicAngularVelocity.ToJ();
+                    rb.Driven = false;
+                }
+                rb.Wrote = true;
+                continue;
+            }
             if (rb.Driven)
             {
                 // The move reached its target: put the transform exactly there and stop the body.

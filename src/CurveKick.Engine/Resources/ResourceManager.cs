@@ -8,9 +8,10 @@ namespace CurveKick.Engine.Resources;
 /// '/' between folders and without the file's extension ("templates/stage/goal").
 ///
 /// Assets come from loaders registered by type: templates (<see cref="GameObject"/>, ".json") give a
-/// detached prototype to instantiate, materials (".json") a shared <see cref="Material"/>, animation
-/// controllers (".controller.json") the shared controller of the <see cref="Animation.AnimationLibrary"/>; later code
-/// registers more (sounds, meshes). Loaded assets are cached by type and path until
+/// detached prototype to instantiate, materials (".json") a shared <see cref="Material"/>, meshes
+/// (".mesh.json") a shared <see cref="Mesh"/> merged from primitive parts, animation controllers
+/// (".controller.json") the shared controller of the <see cref="Animation.AnimationLibrary"/>; later
+/// code registers more (sounds). Loaded assets are cached by type and path until
 /// <see cref="UnloadUnusedAssets"/> drops those no live instance needs.
 ///
 /// Data files are read on demand and never cached: <see cref="LoadText"/>, <see cref="LoadBytes"/>
@@ -45,6 +46,7 @@ public sealed class ResourceManager : IDisposable
         ContentRoot = Path.GetFullPath(contentRoot ?? ContentPaths.DefaultRoot);
         RegisterLoader(new TemplateLoader());
         RegisterLoader(new MaterialLoader());
+        RegisterLoader(new MeshLoader());
         RegisterLoader(new DelegateAssetLoader<Animation.AnimatorController>(
             file => Animation.AnimationLibrary.For(world).GetControllerFile(file), new[] { Animation.AnimationLibrary.ControllerSuffix }));
     }

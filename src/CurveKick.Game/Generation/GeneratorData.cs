@@ -27,6 +27,18 @@ public sealed class GeneratorData
     public required int minLevelNumberForKeys;
     public required int minGamesCountForKey;
 
+    // Building: challenge levels, scenery pieces, the merged ground's collider and the test override.
+    public List<ChallengeStagesPathsByType> challengeStages = new();
+    public string? lastFieldTribunePrefab;
+    public string? fieldTribunePrefab;
+    public List<LastStageBytType> lastStagesBytType = new();
+    public int groundLayer;
+    public float groundThickness = 1f;
+    public float groundFriction = 0.6f;
+    public float groundBounciness;
+    public LevelType testLevelType;
+    public List<string>? TESTPATHS;
+
     private static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
@@ -34,7 +46,11 @@ public sealed class GeneratorData
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         RespectNullableAnnotations = true,
-        Converters = { new JsonStringEnumConverter<StageType>(allowIntegerValues: false) },
+        Converters =
+        {
+            new JsonStringEnumConverter<StageType>(allowIntegerValues: false),
+            new JsonStringEnumConverter<LevelType>(allowIntegerValues: false),
+        },
     };
 
     /// <summary>Path of the data file in the world's content folder.</summary>
@@ -162,7 +178,36 @@ public sealed class GeneratorData
             if (Generator.GetStagesPathsByType(bonusStagesPaths, type) is not { paths.Count: > 0 })
                 Fail($"'bonusStagesPaths' needs an entry for {type} with at least one path");
 
+        ValidateBuilding(Fail);
+
         if (errors.Count > 0) throw new InvalidDataException(string.Join("; ", errors) + ".");
+    }
+
+    private void ValidateBuilding(Action<string> fail)
+    {
+        ForEach(challengeStages, "challengeStages", fail, (challenge, at) =>
+        {
+            if (challenge.paths.Count == 0) fail($"'{at}.paths' must hold at least one path");
+            for (int i = 0; i < challenge.paths.Count; i++) CheckPathForm(challenge.paths[i], $"{at}.paths[{i}]", fail);
+        });
+        if (lastFieldTribunePrefab is { Length: 0 }) fail("'lastFieldTribunePrefab' is empty (leave it out for no tribune)");
+        if (fieldTribunePrefab is { Length: 0 }) fail("'fieldTribunePrefab' is empty (leave it out for no tribune)");
+        ForEach(lastStagesBytType, "lastStagesBytType", fail, (piece, at) =>
+        {
+            if (string.IsNullOrWhiteSpace(piece.lastPiece)) fail($"'{at}.lastPiece' must name a template");
+        });
+        var pieces = new HashSet<(StageType, bool)>();
+        foreach (var piece in lastStagesBytType)
+            if (piece != null && !pieces.Add((piece.type, piece.isForSpecialEventStage)))
+                fail($"'lastStagesBytType' has a second entry for {piece.type} (special event: {piece.isForSpecialEventStage}); only the first would be used");
+        if (groundLayer is < 0 or > 31) fail($"'groundLayer' must lie in 0…31, is {groundLayer}");
+        if (!(groundThickness > 0f) || !float.IsFinite(groundThickness)) fail($"'groundThickness' must be above 0, is {groundThickness}");
+        if (!(groundFriction >= 0f) || !float.IsFinite(groundFriction)) fail($"'groundFriction' must not be negative, is {groundFriction}");
+        if (!(groundBounciness >= 0f && groundBounciness <= 1f)) fail($"'groundBounciness' must lie in 0…1, is {groundBounciness}");
+        if (testLevelType != LevelType.None && TESTPATHS is not { Count: > 0 })
+            fail($"'testLevelType' is {testLevelType} but 'TESTPATHS' names no template");
+        if (TESTPATHS != null)
+            for (int i = 0; i < TESTPATHS.Count; i++) CheckPathForm(TESTPATHS[i], $"TESTPATHS[{i}]", fail);
     }
 
     private static bool CheckPathForm(string? p, string at, Action<string> fail)
@@ -203,6 +248,16 @@ public sealed class GeneratorData
         generator.generationLevelInfos = generationLevelInfos;
         generator.minLevelNumberForKeys = minLevelNumberForKeys;
         generator.minGamesCountForKey = minGamesCountForKey;
+        generator.challengeStages = challengeStages;
+        generator.lastFieldTribunePrefab = lastFieldTribunePrefab;
+        generator.fieldTribunePrefab = fieldTribunePrefab;
+        generator.lastStagesBytType = lastStagesBytType;
+        generator.groundLayer = groundLayer;
+        generator.groundThickness = groundThickness;
+        generator.groundFriction = groundFriction;
+        generator.groundBounciness = groundBounciness;
+        generator.testLevelType = testLevelType;
+        generator.TESTPATHS = TESTPATHS;
         generator.DataApplied();
     }
 }

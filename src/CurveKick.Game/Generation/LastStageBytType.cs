@@ -7,6 +7,6 @@ public sealed class LastStageBytType
 {
     public StageType type;
     public bool isForSpecialEventStage;
-    /// <summary>Content path of the piece's template.</summary>
+    /// <summary>Content path of the piece's template ("templates/pieces/field/end").</summary>
     public string lastPiece = "";
 }

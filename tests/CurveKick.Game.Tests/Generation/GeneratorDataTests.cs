@@ -40,6 +40,8 @@ public class GeneratorDataTests(ITestOutputHelper output)
         // Without data set in the editor the generator reads the shipped file.
         using var s = new GeneratorScene(data);
         var generator = s.Add<Generator>("Shipped");
+        // Types by path: the composition alone is played here, without loading the stage templates.
+        generator.StagesInfo = new GeneratorScene.BuiltStages(generator);
         Assert.Equal(data.prefabPaths.Sum(e => e.paths.Count), generator.AllPrefabPaths.Count);
 
         int bonusLevels = 0, sceneryChanges = 0;

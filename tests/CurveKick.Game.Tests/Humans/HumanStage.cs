@@ -60,6 +60,8 @@ internal sealed class HumanStage : IDisposable
     {
         var go = World.Resources.Instantiate("templates/balls/default_ball");
         go.Transform.Position = position;
+        // Set free, as a kick that reached an obstacle hands the ball to the physics.
+        go.GetComponent<BallPhysics>()!.CurrentBallState = BallState.FreePhysics;
         var rb = go.GetComponent<Rigidbody>()!;
         rb.Velocity = velocity;
         return rb;

@@ -108,6 +108,35 @@ public class AimTests
     }
 
     [Fact]
+    public void With_an_object_pool_the_circles_come_from_it_and_go_back_to_it()
+    {
+        using var s = new ShotScene();
+        var pool = s.Add<PoolManager>("PoolManager");
+        var ball = s.AddBall(BallAt);
+        var aim = s.Add<Aim>("Aim", a => a.countByDistance = 1f);
+        aim.SetBallTransform(ball.Transform);
+        var curve = new BezieCurve(new Vector3(0, 0, 5), new Vector3(0, 0, 10), 1f);
+
+        aim.UpdateAim(curve);
+        var first = aim.ExistedCircles.ToList();
+        int objects = s.World.ObjectCount;
+        Assert.All(first, c => Assert.Same(aim.Transform, c.Transform.Parent));
+
+        aim.DisableAim();
+        Assert.All(first, c => Assert.Same(pool.Transform, c.Transform.Parent));
+        Assert.All(first, c => Assert.False(c.GameObject.ActiveSelf));
+        Assert.True(pool.HasPools(first[0].GameObject));
+
+        // A redraw takes the same circles out again, in the same order, and makes none.
+        aim.UpdateAim(curve);
+        aim.UpdateAim(curve);
+        Assert.Equal(first, aim.ExistedCircles);
+        Assert.Equal(objects, s.World.ObjectCount);
+        Assert.Equal(first.Count - 1, Visible(aim));
+        Assert.All(aim.ExistedCircles, c => Assert.Same(aim.Transform, c.Transform.Parent));
+    }
+
+    [Fact]
     public void A_vertical_curve_shows_nothing()
     {
         var (s, aim) = Scene();

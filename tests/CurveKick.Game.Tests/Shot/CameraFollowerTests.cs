@@ -73,6 +73,7 @@ public class CameraFollowerTests
 
         s.World.Run(30);
         VectorAssert.Near(start + (target - start) * 0.25f, camera.Transform.Position, 1e-2f, "half-way, eased");
+        Assert.True(s.World.Tweens.IsTweening(camera.newLevelMoveId), "the glide is a tween others can find by its id");
 
         // Neither a second ready nor a moving ball changes the running glide.
         Level.RaiseNextStageReady();
@@ -83,6 +84,7 @@ public class CameraFollowerTests
 
         VectorAssert.Near(target, camera.Transform.Position);
         Assert.Equal([(CameraState.Follow, CameraState.PrepareShot), (CameraState.PrepareShot, CameraState.Follow)], s.CameraChanges);
+        Assert.False(s.World.Tweens.IsTweening(camera.newLevelMoveId));
         s.World.Run(10);
         VectorAssert.Near(target, camera.Transform.Position);
     }
@@ -136,6 +138,7 @@ public class CameraFollowerTests
         s.World.Run(10);
         var cameraObject = camera.GameObject;
         s.World.DestroyImmediate(camera);
+        Assert.False(s.World.Tweens.IsTweening("new_level_move_id"));
         var where = cameraObject.Transform.Position;
         s.CameraChanges.Clear();
 

@@ -30,8 +30,9 @@ public class ShotTuningTests
 
         var sideways = ShippedDrag(s, new Vector2(tuning.maxXOffset, 0f), out var ok);
         Assert.True(ok);
-        Assert.InRange(preset.offsetForSecond.X - sideways.offsetForSecond.X, 2.5f, 3.5f);
-        Assert.InRange(sideways.offsetForThird.Z, 20f, 30f);
+        // Bent wide enough to pass a defender 8 units ahead, and long enough to reach a goal 25 away.
+        Assert.InRange(preset.offsetForSecond.X - sideways.offsetForSecond.X, 4f, 6f);
+        Assert.InRange(sideways.offsetForThird.Z, 25.5f, 30f);
 
         var mirrored = ShippedDrag(s, new Vector2(-tuning.maxXOffset, 0f), out _);
         Assert.Equal(-sideways.offsetForSecond.X, mirrored.offsetForSecond.X - 2 * preset.offsetForSecond.X, 3);
@@ -120,6 +121,44 @@ public class ShotTuningTests
             Assert.Contains(path, error.Message);
         }
         finally { File.Delete(path); }
+    }
+
+    public static TheoryData<string, string, string> BrokenBallFiles => new()
+    {
+        { "speed", "set:0", "speed" },
+        { "bounciness", "set:1.5", "bounciness" },
+        { "bezieLayer", "set:40", "bezieLayer" },
+        { "maxXRotationCoefficient", "set:-1000", "minXRotationCoefficient" },
+        { "movingAnimationCurve", "remove", "movingAnimationCurve" },
+        { "fireParticles.shape", "set:\"Star\"", "fireParticles.shape" },
+        { "fireParticles.lifetime", "set:[1, 0.5]", "fireParticles.lifetime" },
+        { "trail.lifetime", "set:0", "trail.lifetime" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenBallFiles))]
+    public void Broken_ball_files_are_refused_with_the_key_named(string key, string change, string expected)
+    {
+        using var s = new ShotScene();
+        var path = WriteTemp(Edited(TuningPath(s, BallTuning.FileName), key, change));
+        try
+        {
+            var error = Assert.Throws<InvalidDataException>(() => BallTuning.Load(path));
+            Assert.Contains(expected, error.Message);
+            Assert.Contains(path, error.Message);
+        }
+        finally { File.Delete(path); }
+    }
+
+    private static string Edited(string file, string key, string change)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(file), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
+        var parts = key.Split('.');
+        var parent = root;
+        for (int i = 0; i < parts.Length - 1; i++) parent = parent[parts[i]]!;
+        if (change == "remove") parent.AsObject().Remove(parts[^1]);
+        else parent[parts[^1]] = JsonNode.Parse(change["set:".Length..]);
+        return root.ToJsonString();
     }
 
     [Theory]

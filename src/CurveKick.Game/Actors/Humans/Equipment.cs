@@ -1,47 +1,42 @@
 using System.Numerics;
-using CurveKick.Game.Gameplay;
 
 namespace CurveKick.Game.Actors;
 
-/// <summary>A loose piece worn by a human (a hat): reports the ball's first touch and flies off when the human falls.</summary>
+/// <summary>
+/// A loose piece (a hat worn by a human, a decoration) that breaks away with an impulse. It reports
+/// the first touch of the ball.
+/// </summary>
 public sealed class Equipment : Component
 {
-    /// <summary>The ball touched the piece: first contact point and relative velocity.</summary>
+    /// <summary>The ball first touched the piece: contact point, relative velocity.</summary>
     public event Action<Vector3, Vector3>? OnBallCollision;
 
-    /// <summary>Scale of the break-away impulse (relative velocity × this).</summary>
-    public float forceCoefficient = 0.02f;
-
-    private Rigidbody? mainRigidbody;
-    private bool wasBreak;
-    private bool wasBallCollision;
+    /// <summary>Scale of the break-away impulse (velocity × this).</summary>
+    public float forceCoefficient = 1f;
+    /// <summary>The piece's own body; looked up on the first break when not set.</summary>
+    public Rigidbody? mainRigidbody;
+    public bool wasBreak;
+    public bool wasBallCollision;
 
     public bool WasBreak => wasBreak;
     public bool WasBallCollision => wasBallCollision;
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (wasBallCollision || !IsBall(collision)) return;
+        if (wasBallCollision || !ObstacleContacts.HasBall(collision.Collider)) return;
         wasBallCollision = true;
         OnBallCollision?.Invoke(collision.Point, collision.RelativeVelocity);
     }
 
-    /// <summary>Once: the piece becomes a free body and gets velocity × <see cref="forceCoefficient"/> as an impulse at the point.</summary>
+    /// <summary>Once: frees the piece's rigid body and pushes it with velocity × <see cref="forceCoefficient"/> at <paramref name="position"/>; nothing without a body.</summary>
     public void Break(Vector3 velocity, Vector3 position)
     {
         if (wasBreak) return;
-        wasBreak = true;
         mainRigidbody ??= GetComponent<Rigidbody>();
         if (mainRigidbody == null || mainRigidbody.IsDestroyed) return;
+        wasBreak = true;
         mainRigidbody.IsKinematic = false;
         mainRigidbody.UseGravity = true;
         mainRigidbody.AddForceAtPosition(velocity * forceCoefficient, position, ForceMode.Impulse);
-    }
-
-    private static bool IsBall(Collision collision)
-    {
-        if (collision.GameObject.GetComponent<Ball>() != null) return true;
-        var rb = collision.Rigidbody;
-        return rb != null && rb.GameObject.GetComponent<Ball>() != null;
     }
 }

@@ -7,6 +7,8 @@ namespace CurveKick.Game.Gameplay;
 /// Shows the shot's path while the player drags: a row of small circles along the ground track of
 /// the curve, about <see cref="countByDistance"/> apart, climbing linearly from the ball to
 /// <see cref="BezieCurve.yOffsetEnd"/> above it. The first circle, on the ball, stays hidden.
+/// Circles come from and go back to the <see cref="PoolManager"/> when the scene has one; without
+/// one the aim keeps its own spare circles.
 /// </summary>
 public sealed class Aim : Component
 {
@@ -21,9 +23,13 @@ public sealed class Aim : Component
     /// <summary>Look of the circles; built with the default look when not set before creation.</summary>
     public Mesh? circleMesh;
     public Material circleMaterial = new() { Name = "aim_circle", Unlit = true };
+    /// <summary>The circle template, pooled under <see cref="CirclePoolName"/>; made from the look above when not set.</summary>
+    public MeshRenderer? circlePrefab;
+
+    public const string CirclePoolName = "aim_circle";
 
     private readonly List<MeshRenderer> existedCircles = new();
-    // Circles put away between drags; stands in for the shared object pool.
+    // Circles put away between drags when there is no object pool.
     private readonly Stack<MeshRenderer> spareCircles = new();
 
     /// <summary>The circles on show, the hidden first one included.</summary>
@@ -32,6 +38,11 @@ public sealed class Aim : Component
     protected override void Awake()
     {
         circleMesh ??= AimCircleMesh.Build(24, 0.18f, Color.White, Color.FromHex("#1E2A40"));
+        if (circlePrefab == null)
+        {
+            var template = GameObject.CreateDetached(World, "AimCircle");
+            circlePrefab = Dress(template);
+        }
     }
 
     public void SetBallTransform(Transform ballTransform) => firstTransform = ballTransform;
@@ -67,18 +78,25 @@ public sealed class Aim : Component
 
     public void DisableAim()
     {
+        var pool = PoolManager.Instance;
         for (int i = 0; i < existedCircles.Count; i++)
         {
             var circle = existedCircles[i];
             if (circle.IsDestroyed) continue;
-            circle.GameObject.SetActive(false);
-            spareCircles.Push(circle);
+            if (pool != null) pool.Push(circle.GameObject);
+            else
+            {
+                circle.GameObject.SetActive(false);
+                spareCircles.Push(circle);
+            }
         }
         existedCircles.Clear();
     }
 
     private void RecycleRow()
     {
+        // Pooled circles go back in order, first in, first out.
+        if (PoolManager.Instance != null) { DisableAim(); return; }
         // Reverse order, so the row is taken out again in the same order.
         for (int i = existedCircles.Count - 1; i >= 0; i--)
             if (!existedCircles[i].IsDestroyed) spareCircles.Push(existedCircles[i]);
@@ -87,19 +105,35 @@ public sealed class Aim : Component
 
     private MeshRenderer PopCircle(bool active)
     {
-        if (!spareCircles.TryPop(out var circle))
-        {
-            var go = new GameObject(World, "AimCircle", GameObject.Scene);
-            go.SetActive(false);
-            go.Transform.SetParent(Transform, false);
-            circle = go.AddComponent<MeshRenderer>();
-            circle.Mesh = circleMesh;
-            circle.Material = circleMaterial;
-            circle.CastShadows = false;
-        }
+        var pool = PoolManager.Instance;
+        MeshRenderer? circle = null;
+        if (pool != null && circlePrefab != null && pool.HasPools(circlePrefab.GameObject))
+            circle = pool.Pop(circlePrefab, Transform.Position, Transform);
+        else if (pool == null) spareCircles.TryPop(out circle);
+        // A new circle is made here rather than copied from the template, which needs no copying support.
+        circle ??= NewCircle();
         circle.Transform.LocalPosition = Vector3.Zero;
         circle.Transform.LocalRotation = Quaternion.Identity;
         circle.GameObject.SetActive(active);
+        return circle;
+    }
+
+    private MeshRenderer NewCircle()
+    {
+        var go = new GameObject(World, "AimCircle", GameObject.Scene);
+        go.SetActive(false);
+        go.Transform.SetParent(Transform, false);
+        return Dress(go);
+    }
+
+    /// <summary>Gives an object the circle's look and pool name.</summary>
+    private MeshRenderer Dress(GameObject go)
+    {
+        var circle = go.AddComponent<MeshRenderer>();
+        circle.Mesh = circleMesh;
+        circle.Material = circleMaterial;
+        circle.CastShadows = false;
+        go.AddComponent<PoolObject>().Name = CirclePoolName;
         return circle;
     }
 }

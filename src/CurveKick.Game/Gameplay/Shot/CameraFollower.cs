@@ -31,11 +31,7 @@ public sealed class CameraFollower : Component
     private Action? updateFollow;
     private Transform? followTransform;
     private Vector3 currentOffset;
-
-    // The glide; kept behind StartGlide/CompleteGlide/KillGlide so it can become a tween.
-    private bool _gliding;
-    private Vector3 _glideFrom, _glideTo;
-    private float _glideElapsed, _glideDuration;
+    private Action finishGlide = null!;
 
     public CameraState CurrentCameraState
     {
@@ -73,6 +69,7 @@ public sealed class CameraFollower : Component
 
     protected override void Awake()
     {
+        finishGlide = FinishGlide;
         cameraState = CameraState.None;
         currentOffset = offset;
         LevelManager.OnLevelCreated += HandleLevelCreated;
@@ -88,11 +85,7 @@ public sealed class CameraFollower : Component
         KillGlide();
     }
 
-    protected override void LateUpdate()
-    {
-        if (_gliding) AdvanceGlide(Time.DeltaTime);
-        updateFollow?.Invoke();
-    }
+    protected override void LateUpdate() => updateFollow?.Invoke();
 
     private void HandleBallCreated(Ball ball) => followTransform = ball.Transform;
 
@@ -119,36 +112,25 @@ public sealed class CameraFollower : Component
     // The ball's place is taken once, when the glide starts.
     private Vector3 GlideTarget() => followTransform != null ? followTransform.Position + currentOffset : CameraPosition;
 
+    /// <summary>Tweens the camera to <paramref name="target"/>; the state becomes <see cref="CameraState.Follow"/> when it arrives.</summary>
     private void StartGlide(Vector3 target)
     {
-        _gliding = true;
-        _glideFrom = CameraPosition;
-        _glideTo = target;
-        _glideElapsed = 0f;
-        _glideDuration = newLevelDuration;
-    }
-
-    private void AdvanceGlide(float deltaTime)
-    {
-        _glideElapsed += deltaTime;
-        float t = _glideDuration > 0f ? MathUtil.Clamp01(_glideElapsed / _glideDuration) : 1f;
-        CameraPosition = _glideFrom + (_glideTo - _glideFrom) * newLevelCurve.Evaluate(t);
-        if (t >= 1f) FinishGlide();
+        // One glide at a time: a new target replaces the old one.
+        World.Tweens.Kill(newLevelMoveId);
+        World.Tweens.To(this, static f => f.CameraPosition, static (f, value) => f.CameraPosition = value, target, newLevelDuration)
+            .SetEase(newLevelCurve)
+            .SetId(newLevelMoveId)
+            .OnComplete(finishGlide);
     }
 
     /// <summary>Jumps to the end of a running glide and runs its completion.</summary>
-    private void CompleteGlide()
-    {
-        if (!_gliding) return;
-        CameraPosition = _glideFrom + (_glideTo - _glideFrom) * newLevelCurve.Evaluate(1f);
-        FinishGlide();
-    }
+    private void CompleteGlide() => World.Tweens.Complete(newLevelMoveId);
 
-    private void FinishGlide()
-    {
-        _gliding = false;
-        CurrentCameraState = CameraState.Follow;
-    }
+    private void FinishGlide() => CurrentCameraState = CameraState.Follow;
 
-    private void KillGlide() => _gliding = false;
+    private void KillGlide()
+    {
+        World.Tweens.Kill(this);
+        World.Tweens.Kill(newLevelMoveId);
+    }
 }

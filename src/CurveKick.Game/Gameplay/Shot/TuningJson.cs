@@ -6,7 +6,7 @@ using CurveKick.Engine;
 namespace CurveKick.Game.Gameplay;
 
 /// <summary>
-/// Reads tuning files from the content folder. Vectors are [x, y, z] arrays, colours "#RRGGBB"
+/// Reads tuning files from the content folder. Vectors are [x, y, z] arrays (ranges [min, max]), colours "#RRGGBB"
 /// strings and curves arrays of keys { "time", "value", "inTangent", "outTangent" }. Unknown keys
 /// are errors, so a misspelt value cannot be silently ignored.
 /// </summary>
@@ -18,7 +18,7 @@ internal static class TuningJson
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new Vector3Converter(), new ColorConverter(), new AnimationCurveConverter() },
+        Converters = { new Vector3Converter(), new Vector2Converter(), new ColorConverter(), new AnimationCurveConverter() },
     };
 
     /// <summary>Path of a tuning file, e.g. "shot.json", in the world's content folder.</summary>
@@ -57,6 +57,13 @@ internal static class TuningJson
         if (!(value > 0f) || !float.IsFinite(value)) throw new InvalidDataException($"'{key}' must be greater than 0, is {value}.");
     }
 
+    /// <summary>A [min, max] range of finite values with min ≤ max, both at least <paramref name="min"/>.</summary>
+    public static void RequireRange(Vector2 range, float min, string key)
+    {
+        if (!float.IsFinite(range.X) || !float.IsFinite(range.Y) || !(range.X >= min) || !(range.X <= range.Y))
+            throw new InvalidDataException($"'{key}' must be a range [min, max] with {min} <= min <= max, is [{range.X}, {range.Y}].");
+    }
+
     public static T Require<T>(T? value, string key) where T : class =>
         value ?? throw new InvalidDataException($"'{key}' is missing.");
 
@@ -81,6 +88,24 @@ internal static class TuningJson
             writer.WriteNumberValue(value.X);
             writer.WriteNumberValue(value.Y);
             writer.WriteNumberValue(value.Z);
+            writer.WriteEndArray();
+        }
+    }
+
+    private sealed class Vector2Converter : JsonConverter<Vector2>
+    {
+        public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var parts = JsonSerializer.Deserialize<float[]>(ref reader, options);
+            if (parts is not { Length: 2 }) throw new JsonException("A range is an array of two numbers [min, max].");
+            return new Vector2(parts[0], parts[1]);
+        }
+
+        public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            writer.WriteNumberValue(value.X);
+            writer.WriteNumberValue(value.Y);
             writer.WriteEndArray();
         }
     }
