@@ -204,6 +204,25 @@ public class KnockDownTests
     }
 
     [Fact]
+    public void A_skins_own_cap_is_a_loose_piece_that_flies_off_when_the_human_falls()
+    {
+        using var s = new HumanStage(profile: true);
+        s.Profile.CurrentSkinId = "skin_farmer";
+        var enemy = StillDefender(s);
+        var r = enemy.Ragdoll!;
+        var cap = Assert.Single(r.Equipments);
+        Assert.Same(enemy.CurrentHumanInfo!.equipments[0], cap);
+
+        s.Shoot(Centre(r, BoneType.MiddleSpine) + new Vector3(0, 0.15f, 0), new Vector3(0, 0, 16));
+        s.Run(0.6f);
+
+        Assert.True(r.InRagdoll && cap.WasBreak);
+        Assert.Null(cap.Transform.Parent);
+        Assert.False(cap.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.True(Vector3.Distance(cap.Transform.Position, Centre(r, BoneType.Head)) > 0.25f);
+    }
+
+    [Fact]
     public void A_human_that_lies_from_the_start_falls_once_when_armed_and_ignores_hits()
     {
         using var s = new HumanStage();
