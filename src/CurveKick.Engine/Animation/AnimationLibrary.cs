@@ -51,6 +51,20 @@ public sealed class AnimationLibrary
         }
     }
 
+    /// <summary>
+    /// The controller in a ".controller.json" file: the library's shared one when the file is in its
+    /// folder, else read from the file with the library's clips.
+    /// </summary>
+    public AnimatorController GetControllerFile(string file)
+    {
+        var full = Path.GetFullPath(file);
+        var name = Path.GetFileName(full);
+        if (name.EndsWith(ControllerSuffix, StringComparison.OrdinalIgnoreCase) &&
+            string.Equals(Path.GetDirectoryName(full), Path.GetFullPath(Directory), StringComparison.Ordinal))
+            return GetController(name[..^ControllerSuffix.Length]);
+        lock (_gate) return Load(full, json => AnimationJson.ParseController(json, GetClip));
+    }
+
     public IReadOnlyList<string> ClipNames() => Names(Path.Combine(Directory, ClipFolder), ClipSuffix);
     public IReadOnlyList<string> ControllerNames() => Names(Directory, ControllerSuffix);
 

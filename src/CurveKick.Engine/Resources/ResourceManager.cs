@@ -9,8 +9,9 @@ namespace CurveKick.Engine.Resources;
 ///
 /// Assets come from loaders registered by type: templates (<see cref="GameObject"/>, ".json") give a
 /// detached prototype to instantiate, materials (".json") a shared <see cref="Material"/>, meshes
-/// (".mesh.json") a shared <see cref="Mesh"/> merged from primitive parts; later code
-/// registers more (sounds). Loaded assets are cached by type and path until
+/// (".mesh.json") a shared <see cref="Mesh"/> merged from primitive parts, animation controllers
+/// (".controller.json") the shared controller of the <see cref="Animation.AnimationLibrary"/>; later
+/// code registers more (sounds). Loaded assets are cached by type and path until
 /// <see cref="UnloadUnusedAssets"/> drops those no live instance needs.
 ///
 /// Data files are read on demand and never cached: <see cref="LoadText"/>, <see cref="LoadBytes"/>
@@ -46,6 +47,8 @@ public sealed class ResourceManager : IDisposable
         RegisterLoader(new TemplateLoader());
         RegisterLoader(new MaterialLoader());
         RegisterLoader(new MeshLoader());
+        RegisterLoader(new DelegateAssetLoader<Animation.AnimatorController>(
+            file => Animation.AnimationLibrary.For(world).GetControllerFile(file), new[] { Animation.AnimationLibrary.ControllerSuffix }));
     }
 
     /// <summary>Full path of the content folder.</summary>

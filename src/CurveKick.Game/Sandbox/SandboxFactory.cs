@@ -37,7 +37,6 @@ public static class SandboxFactory
         BuildGround(scene, ballTuning, new Vector3(0f, -0.5f, pitchCentreZ), new Vector3(PitchWidth, 1f, PitchLength));
         var goal = BuildGoal(scene, pitch.goalZ);
         BuildTribune(scene, pitch.goalZ);
-        BuildFigures(scene, pitch);
 
         // The level's stand-ins: the manager's level state, the pool and the input switch.
         var managerObject = Inactive(scene, "LevelManager");
@@ -62,6 +61,7 @@ public static class SandboxFactory
         var stage = BuildStage(scene, pitch.ballSpot);
         var ball = BuildBall(scene, ballTuning, pitch.ballSpot + ballTuning.startBallOffset);
         input.ballTransform = ball.Transform;
+        var humans = BuildHumans(scene, pitch, ball);
 
         var coins = new List<SandboxCoin>();
         foreach (var at in pitch.coins) coins.Add(BuildCoin(scene, at, pitch.coinValue, pitch.coinSparkle));
@@ -76,6 +76,7 @@ public static class SandboxFactory
         referee.coins = coins;
         referee.confetti = confetti;
         referee.levelManager = levelManager;
+        referee.humans = humans;
         referee.resetDelay = pitch.resetDelay;
         referee.goalResetDelay = pitch.goalResetDelay;
         referee.shotTimeout = pitch.shotTimeout;
@@ -385,7 +386,20 @@ public static class SandboxFactory
         Renderer(scene, "Tribune", Mesh.Combine(parts, "tribune"), Color.White, Vector3.Zero).CastShadows = false;
     }
 
-    private static void BuildFigures(Scene scene, SandboxTuning pitch)
+    /// <summary>The humans of the pitch from the actor templates: defenders, the keeper and the footballer.</summary>
+    public static SandboxHumans BuildHumans(Scene scene, SandboxTuning pitch, Ball ball)
+    {
+        var go = Inactive(scene, "Humans");
+        var humans = go.AddComponent<SandboxHumans>();
+        humans.defenderSpots.AddRange(pitch.defenders);
+        humans.keeperSpot = pitch.keeper;
+        humans.ball = ball;
+        go.SetActive(true);
+        return humans;
+    }
+
+    /// <summary>Stand-in figures (meshes and capsules) for a pitch without the human templates.</summary>
+    public static void BuildFigures(Scene scene, SandboxTuning pitch)
     {
         var player = FigureMesh(PlayerKit, Color.FromHex("#F4F4F4"), Color.FromHex("#7A4A2A"));
         var opponent = FigureMesh(OpponentKit, Color.FromHex("#1F2A44"), Color.FromHex("#2A1E14"));

@@ -20,6 +20,8 @@ public sealed class SandboxReferee : Component
     public List<SandboxCoin> coins = new();
     public EffectHandler? confetti;
     public LevelManager? levelManager;
+    /// <summary>The humans: the footballer kicks the ball at the kick clip's hit; without them the ball leaves at release.</summary>
+    public SandboxHumans? humans;
 
     public float resetDelay = 1f;
     public float goalResetDelay = 2f;
@@ -80,7 +82,7 @@ public sealed class SandboxReferee : Component
     private void HandleBallDrag(bool isAvailable, BezieCurve curve)
     {
         if (aim == null || !isShotAvailable) return;
-        if (isAvailable) aim.UpdateAim(curve);
+        if (isAvailable) { aim.UpdateAim(curve); humans?.Aiming(); }
         else aim.DisableAim();
     }
 
@@ -90,7 +92,10 @@ public sealed class SandboxReferee : Component
         if (!isAvailable || !isShotAvailable || ball == null) return;
         isShotAvailable = false;
         isBallInPlay = true;
-        ball.Shot(curve);
+        var kicked = curve.Copy(); // the input keeps editing its own curve
+        var shotBall = ball;
+        if (humans != null) humans.Kick(() => shotBall.Shot(kicked));
+        else ball.Shot(kicked);
         ResetLater(shotTimeout, final: false);
     }
 

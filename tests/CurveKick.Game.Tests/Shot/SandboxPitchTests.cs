@@ -29,6 +29,9 @@ public class SandboxPitchTests
 
     private static int Collected(SandboxReferee referee) => referee.coins.Count(c => c.IsCoinsCollected);
 
+    // The footballer's run-up: the ball leaves at the kick clip's hit, 0.84 s after the release.
+    private const float KickDelay = 0.9f;
+
     [Fact]
     public void A_bent_shot_scores_pays_its_coin_and_the_ball_comes_back_on_fire()
     {
@@ -57,7 +60,7 @@ public class SandboxPitchTests
             Assert.Empty(referee.aim.ExistedCircles);
             Assert.False(referee.IsShotAvailable);
 
-            s.World.RunFor(2f);
+            s.World.RunFor(2f + KickDelay);
             Assert.True(s.World.Log.Contains("goal"));
             Assert.Equal(1, referee.GoalsCount);
             Assert.True(referee.confetti!.particleSystems.Sum(p => p.ParticleCount) > 50);
@@ -98,7 +101,7 @@ public class SandboxPitchTests
         Assert.Equal(0, referee.GoalsCount);
 
         Drag(s, new Vector2(0.2f, 0f));
-        s.World.RunFor(0.3f);
+        s.World.RunFor(0.3f + KickDelay);
         ball.BallPhysics.CurrentBallState = BallState.FreePhysics;
         ball.BallPhysics.MainRigidbody!.Position = new Vector3(30f, referee.fallHeight - 1f, 10f);
         s.World.Tick(ShotScene.Frame);

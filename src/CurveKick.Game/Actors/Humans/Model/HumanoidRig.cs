@@ -36,10 +36,16 @@ public sealed class HumanoidRig : Component
     public MeshRenderer? ShadowRenderer;
 
     /// <summary>Dresses the kit renderers as the player's footballer or as an opponent.</summary>
-    public void SetKit(bool isPlayer)
+    public void SetKit(bool isPlayer) => SetKit(isPlayer ? PlayerMaterials : EnemyMaterials);
+
+    /// <summary>Dresses the kit renderers in <paramref name="kit"/> (index = <see cref="HumanKitPart"/>); parts it lacks keep theirs.</summary>
+    public void SetKit(Material[] kit)
     {
-        var set = isPlayer ? PlayerMaterials : EnemyMaterials;
-        for (int i = 0; i < KitRenderers.Length; i++) KitRenderers[i].Material = set[(int)KitParts[i]];
+        for (int i = 0; i < KitRenderers.Length; i++)
+        {
+            int part = (int)KitParts[i];
+            if (part < kit.Length && kit[part] != null) KitRenderers[i].Material = kit[part];
+        }
     }
 
     public bool WearsPlayerKit => KitRenderers.Length > 0 && KitRenderers[0].Material == PlayerMaterials[(int)KitParts[0]];
