@@ -1,39 +1,323 @@
-using CurveKick.Engine;
+using CurveKick.Game.Platform;
+using CurveKick.Game.Profile;
+using CurveKick.Game.Services.Analytics;
+using CurveKick.Game.Ui.Shell;
+using static CurveKick.Game.Services.Analytics.AnalyticsKeys;
 
 namespace CurveKick.Game.Gameplay;
 
 /// <summary>
-/// Creates, completes and fails levels. This part holds the level state and the creation event
-/// the shot input and the camera follow.
+/// The game's flow controller and the one place that knows which level is being played. It builds
+/// each new level's stages (for now from the fixed level list), hands them to the <see cref="Level"/>,
+/// announces the new level, keeps the current stage number, and reacts to the end of a level:
+/// counting progress, paying through the end screen, rebuilding a revived stage, and going on to
+/// the next level.
 /// </summary>
 public partial class LevelManager : Component
 {
+    public const string HUMAN_BUY_TRY_COUNT_PREFIX = "human_buy_try_count_";
+    /// <summary>Content path of the fixed list of levels played until the generator builds them.</summary>
+    public const string FIXED_LEVELS_PATH = "levels/levels";
+
     private static LevelManager? instance;
 
     /// <summary>Raised after a level and its ball exist.</summary>
     public static event Action<List<Stage>>? OnLevelCreated;
+    /// <summary>Raised before a new level is built.</summary>
+    public static event Action? OnLevelDestroyed;
 
     public static LevelManager? Instance => instance;
 
+    // Editor values.
+    public GameObject? usualLightPrefab;
+    public GameObject? halloweenLightPrefab;
+    public int minLevelsForMap = 3;
+    public Level? level;
+    public int minLevelsForGift = 3;
+    public int minLevelsBetweenHumanPopup = 3;
+    public int minSessionCountForOffer = 2;
+    public int minLevelCountOnThisSessionForOffer = 2;
+    public int minLevelForOffer = 5;
+    public int minHoursForOffer = 24;
+    /// <summary>Stages of the levels, in play order; read from <see cref="FIXED_LEVELS_PATH"/> when left empty.</summary>
+    public FixedLevelList? fixedLevels;
+    /// <summary>
+    /// Seconds the manager waits after a level ended before it goes on by itself, standing in for the
+    /// end and dead screens (it pays a completed level's coins as the end screen would); 0 leaves
+    /// the next step to the screens.
+    /// </summary>
+    public float endScreenDelay;
+
+    private GameObject? currentLight;
+    private Transform? stagesRoot;
+    private readonly List<Stage> stages = new();
+    private readonly List<string> stagePaths = new();
+    internal int currentStageNumber;
+    internal int currentStagesCount;
     internal LevelType currentLevelType;
     internal ChallengeType currentChallengeType;
-    internal int currentStagesCount;
+    internal bool isSpecialLevel;
+    private int levelsCountForPrize = 3;
+    private Ball? ball;
+    private int leftLevelsCountForHumanPopup;
+    private bool isRebornedLevel;
+    private Camera? mainCamera;
+    private Level? subscribedLevel;
 
-    public LevelType CurrentLevelType => currentLevelType;
-    public ChallengeType CurrentChallengeType => currentChallengeType;
+    public int MinLevelsForMap => minLevelsForMap;
+    /// <summary>0-based number of the stage being played.</summary>
+    public int CurrentStageNumber => currentStageNumber;
     /// <summary>Number of stages of the current ordinary or bonus level.</summary>
     public int CurrentStagesCount => currentStagesCount;
+    public LevelType CurrentLevelType => currentLevelType;
+    public ChallengeType CurrentChallengeType => currentChallengeType;
+    /// <summary>The current level belongs to the seasonal special event.</summary>
+    public bool IsSpecialLevel => isSpecialLevel;
+    public bool IsRebornedLevel => isRebornedLevel;
+    public Ball? Ball => ball;
+    public Level? Level => level;
+    public Camera? MainCamera => mainCamera;
+    /// <summary>The stages of the current level, in play order.</summary>
+    public IReadOnlyList<Stage> Stages => stages;
+    /// <summary>Template paths of the current level's stages, in play order.</summary>
+    public IReadOnlyList<string> StagePaths => stagePaths;
+
+    public int HumanPopupDisplayCount
+    {
+        get => Settings.Store.GetInt("HumanPopupDisplayCount", 0);
+        set => Settings.Store.SetInt("HumanPopupDisplayCount", value);
+    }
 
     protected override void Awake()
     {
         instance = this;
         HelperScripts.InitBezier();
+        mainCamera = World.FindObjectOfType<Camera>();
+        leftLevelsCountForHumanPopup = 0;
+        World.Time.TargetFrameRate = 60;
+
+        Level.OnStageCompleted += HandleStageCompleted;
+        Level.OnBallCreated += HandleBallCreated;
+        Level.OnLevelLosed += HandleLevelLosed;
+        DeadScreen.OnReborn += HandleReborn;
+        SubscribeLevel();
+    }
+
+    protected override void Start()
+    {
+        if (level == null) return;
+        CreateNewLevel();
     }
 
     protected override void OnDestroy()
     {
+        Level.OnStageCompleted -= HandleStageCompleted;
+        Level.OnBallCreated -= HandleBallCreated;
+        Level.OnLevelLosed -= HandleLevelLosed;
+        DeadScreen.OnReborn -= HandleReborn;
+        if (subscribedLevel != null) subscribedLevel.OnLevelComplete -= HandleLevelComplete;
+        subscribedLevel = null;
+        World.Tweens.Kill(this);
         if (instance == this) instance = null;
     }
 
-    internal void RaiseLevelCreated(List<Stage> stages) => OnLevelCreated?.Invoke(stages);
+    private void SubscribeLevel()
+    {
+        if (level == null || level == subscribedLevel) return;
+        if (subscribedLevel != null) subscribedLevel.OnLevelComplete -= HandleLevelComplete;
+        subscribedLevel = level;
+        level.OnLevelComplete += HandleLevelComplete;
+    }
+
+    // ---------- building levels ----------
+
+    /// <summary>Builds the next ordinary (or bonus) level and starts it.</summary>
+    public void CreateNewLevel()
+    {
+        if (level == null) throw new InvalidOperationException("The level manager has no level to play in.");
+        SubscribeLevel();
+        World.Tweens.Kill(this);
+        if (currentLight != null) World.Destroy(currentLight);
+        currentLight = null;
+
+        isRebornedLevel = false;
+        DestroyStages();
+        level.ClearLevel();
+        currentStageNumber = 0;
+        currentStagesCount = 0;
+        currentChallengeType = ChallengeType.None;
+        OnLevelDestroyed?.Invoke();
+
+        BuildStages(LastCompletedLevel, out currentLevelType);
+        currentStagesCount = stages.Count;
+
+        isSpecialLevel = stages[0].IsForSpecialEventStage;
+        currentStagesType = stages[0].Type;
+        var light = isSpecialLevel && halloweenLightPrefab != null ? halloweenLightPrefab : usualLightPrefab;
+        if (light != null) currentLight = World.Instantiate(light, Transform);
+
+        level.SetNewStages(stages, currentLevelType);
+
+        if (currentLevelType == LevelType.Bonus)
+            AnalyticsManager.LogEvent(Message.BONUS_LEVEL_START,
+                new[] { new CustomParameter(ParameterName.BONUS_LEVEL_NUMBER, StatisticsManager.HasInstance ? StatisticsManager.Instance.BonusLevelNumber : 1) },
+                false, true);
+        else
+            AnalyticsManager.LogEvent(EventName.LEVEL_START, null, false, true);
+
+        World.Log.Info($"level {LastCompletedLevel + 1} started: {currentLevelType}, {string.Join(", ", stagePaths)}");
+        OnLevelCreated?.Invoke(stages);
+    }
+
+    /// <summary>The fixed level for a completed-level count: the list repeats from its start.</summary>
+    private void BuildStages(int levelNumber, out LevelType levelType)
+    {
+        var list = fixedLevels ??= World.Resources.LoadJson<FixedLevelList>(FIXED_LEVELS_PATH);
+        var entry = list.LevelFor(levelNumber);
+        levelType = entry.type;
+        stagesRoot ??= CreateStagesRoot();
+        float z = 0f;
+        foreach (var path in entry.stages)
+        {
+            var stage = InstantiateStage(path, z);
+            stages.Add(stage);
+            stagePaths.Add(path);
+            z += stage.ZSize;
+        }
+    }
+
+    private Transform CreateStagesRoot()
+    {
+        var root = new GameObject(World, "Stages", GameObject.Scene);
+        root.Transform.SetParent(Transform, false);
+        return root.Transform;
+    }
+
+    /// <summary>Plays <paramref name="prototype"/> wherever a level names <paramref name="path"/> (tools and tests).</summary>
+    public void AddStageTemplate(string path, GameObject prototype) => StageFactory.For(World).Add(path, prototype);
+
+    private Stage InstantiateStage(string path, float z) =>
+        StageFactory.For(World).Instantiate(path, stagesRoot, new System.Numerics.Vector3(0f, 0f, z));
+
+    private void DestroyStages()
+    {
+        foreach (var s in stages) if (!s.IsDestroyed) World.Destroy(s.GameObject);
+        stages.Clear();
+        stagePaths.Clear();
+    }
+
+    /// <summary>Rebuilds stage <paramref name="number"/> from its template in its place (defenders up, coins back).</summary>
+    public Stage ResetStage(int number)
+    {
+        if (number < 0 || number >= stages.Count) throw new ArgumentOutOfRangeException(nameof(number), number, "No such stage in this level.");
+        var old = stages[number];
+        var position = old.Transform.LocalPosition;
+        bool hadKey = old.IsKeyOnStage;
+        World.Destroy(old.GameObject);
+        var stage = InstantiateStage(stagePaths[number], position.Z);
+        stage.Transform.LocalPosition = position;
+        if (hadKey) stage.CreateGameKey();
+        stages[number] = stage;
+        level?.StageReset(stage);
+        return stage;
+    }
+
+    // ---------- the level's events ----------
+
+    private void HandleStageCompleted(int index)
+    {
+        currentStageNumber = index + 1;
+        World.Log.Info($"stage {index + 1} of {currentStagesCount} completed");
+    }
+
+    private void HandleBallCreated(Ball created) => ball = created;
+
+    private void HandleLevelComplete(LevelType levelType, int coinsCount)
+    {
+        switch (levelType)
+        {
+            case LevelType.Game:
+                if (StatisticsManager.HasInstance) StatisticsManager.Instance.LastCompletedLevel += 1;
+                levelsCountForPrize -= 1;
+                break;
+            case LevelType.Challenge:
+                LastCompletedChallenge += 1;
+                break;
+        }
+        leftLevelsCountForHumanPopup -= 1;
+        World.Log.Info($"level completed: {levelType}, {coinsCount} coins");
+        LevelCompletedScreen(levelType, coinsCount);
+        RaiseLevelCompleted(levelType);
+    }
+
+    private void HandleLevelLosed()
+    {
+        World.Log.Info($"level lost on stage {currentStageNumber + 1} of {currentStagesCount}");
+        if (endScreenDelay <= 0f) return;
+        // Stands in for the dead screen's restart.
+        World.Tweens.Sequence().AppendInterval(endScreenDelay).AppendCallback(() => ClaimReward(true, false)).SetId(this);
+    }
+
+    // Stands in for the interface manager's end screen: it pays the coins and offers the next level.
+    private void LevelCompletedScreen(LevelType levelType, int coinsCount)
+    {
+        if (endScreenDelay <= 0f) return;
+        if (coinsCount > 0 && StatisticsManager.HasInstance) StatisticsManager.Instance.UserProfileModel.UpdateWallet<CoinCurrency>(coinsCount);
+        World.Tweens.Sequence().AppendInterval(endScreenDelay).AppendCallback(NextLevel).SetId(this);
+    }
+
+    /// <summary>The end screen's next level (also after bonus and challenge end screens).</summary>
+    public void NextLevel()
+    {
+        currentLevelType = LevelType.Game;
+        ClaimReward(false, false);
+    }
+
+    /// <summary>The dead or restart screen's restart.</summary>
+    public void RestartLevel() => ClaimReward(true, false);
+
+    /// <summary>Goes on after a level: the next level is built (the after-level popups are not part of the game yet).</summary>
+    public void ClaimReward(bool isLose, bool isSkip) => CreateNewLevel();
+
+    /// <summary>Skips the current level after the skip advert: counts it completed and pays its fixed reward.</summary>
+    public void SkipLevel()
+    {
+        AnalyticsManager.LogEvent(EventName.LEVEL_SKIP, new[]
+        {
+            new CustomParameter(ParameterName.STAGES_NUMBER, currentStageNumber + 1),
+            new CustomParameter(ParameterName.STAGES_NAME, StatisticsManager.HasInstance ? StatisticsManager.Instance.CurrentStageName : "no"),
+        }, false, true);
+        if (StatisticsManager.HasInstance)
+        {
+            StatisticsManager.Instance.LastCompletedLevel += 1;
+            StatisticsManager.Instance.UserProfileModel.UpdateWallet<CoinCurrency>(level?.LevelCoinsReward ?? 0);
+        }
+        ClaimReward(false, true);
+    }
+
+    // Revive after the rewarded advert: the stage is rebuilt, then the level puts the ball back.
+    private void HandleReborn()
+    {
+        if (level == null || stages.Count == 0) return;
+        World.Tweens.Kill(this);
+        isRebornedLevel = true;
+        bool keepStage = currentLevelType == LevelType.Challenge
+                         && currentChallengeType is ChallengeType.HumanShoot or ChallengeType.AimShoot;
+        if (!keepStage) ResetStage(Math.Clamp(currentStageNumber, 0, stages.Count - 1));
+        level.LevelReborned();
+    }
+
+    /// <summary>Level progress as a whole percentage (dead and restart screens).</summary>
+    public int CalcProgressPercent() => (int)((level?.CurrentLevelProgress ?? 0f) * 100f);
+
+    public bool IsHumanShowAvailable(string id) => Settings.Store.GetInt(HUMAN_BUY_TRY_COUNT_PREFIX + id, 1) > 0;
+
+    public void SetHumanShowNotAvailable(string id) => Settings.Store.SetInt(HUMAN_BUY_TRY_COUNT_PREFIX + id, 0);
+
+    /// <summary>Debug screen: the next challenge to play.</summary>
+    public void SetDebugChallengeNumber(int number) => LastCompletedChallenge = number;
+
+    private static int LastCompletedLevel => StatisticsManager.HasInstance ? StatisticsManager.Instance.LastCompletedLevel : 0;
+
+    internal void RaiseLevelCreated(List<Stage> levelStages) => OnLevelCreated?.Invoke(levelStages);
 }

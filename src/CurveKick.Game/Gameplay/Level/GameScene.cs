@@ -1,0 +1,61 @@
+namespace CurveKick.Game.Gameplay;
+
+/// <summary>
+/// The game scene: the camera with its follower, the shot input, the aim, the level referee and
+/// the level manager that plays the levels. The referee and the manager come from their templates
+/// ("levels/level", "levels/level_manager"); the managers of the profile and services are built
+/// before it (<c>GameServices</c>).
+/// </summary>
+public static class GameScene
+{
+    public const string LEVEL_TEMPLATE = "levels/level";
+    public const string LEVEL_MANAGER_TEMPLATE = "levels/level_manager";
+
+    /// <summary>Builds the scene's objects into <paramref name="scene"/>; the first level starts on the next frame.</summary>
+    public static LevelManager Build(Scene scene)
+    {
+        var world = scene.World;
+        var shot = ShotTuning.Load(world);
+
+        var cameraObject = Inactive(scene, "Main Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.NearClip = 0.3f;
+        camera.FarClip = 220f;
+        camera.SkyTop = Color.FromHex("#3E8FE8");
+        camera.SkyBottom = Color.FromHex("#D4EEFF");
+        camera.FogColor = Color.FromHex("#D4EEFF");
+        camera.FogDensity = 0.011f;
+        var follower = cameraObject.AddComponent<CameraFollower>();
+        CameraTuning.Load(world).Apply(follower);
+        cameraObject.SetActive(true);
+
+        var inputObject = Inactive(scene, "Shot Input");
+        shot.Apply(inputObject.AddComponent<BezieControll>());
+        inputObject.SetActive(true);
+
+        var aimObject = Inactive(scene, "Aim");
+        var aim = aimObject.AddComponent<Aim>();
+        shot.aim.Apply(aim);
+        aimObject.SetActive(true);
+
+        var level = Component<Level>(world, scene, LEVEL_TEMPLATE);
+        level.aim = aim;
+        var manager = Component<LevelManager>(world, scene, LEVEL_MANAGER_TEMPLATE);
+        manager.level = level;
+        return manager;
+    }
+
+    private static T Component<T>(World world, Scene scene, string path) where T : Component
+    {
+        var copy = world.Instantiate(world.Resources.Load<GameObject>(path));
+        copy.MoveToScene(scene);
+        return copy.GetComponent<T>() ?? throw new InvalidDataException($"The template '{path}' has no {typeof(T).Name} on its root.");
+    }
+
+    private static GameObject Inactive(Scene scene, string name)
+    {
+        var go = new GameObject(scene.World, name, scene);
+        go.SetActive(false);
+        return go;
+    }
+}
