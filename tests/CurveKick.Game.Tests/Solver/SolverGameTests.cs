@@ -1,0 +1,63 @@
+using System.Numerics;
+using CurveKick.Engine.Storage;
+using CurveKick.Game.Gameplay;
+using CurveKick.Game.Platform;
+using CurveKick.Game.Profile;
+using CurveKick.Game.Services;
+using CurveKick.Game.Solver;
+
+namespace CurveKick.Game.Tests.Solving;
+
+/// <summary>The solver referees as the game does: its winning drag, played with the finger in the game scene, scores.</summary>
+public class SolverGameTests
+{
+    private const float Frame = 1f / 60f;
+
+    [Fact]
+    public void The_reported_drag_scores_in_the_game_scene_for_most_kick_times()
+    {
+        const string path = "templates/stages/field/first_01.t.json";
+        Vector2 drag;
+        using (var solverWorld = new World(new WorldOptions { Seed = 1 }))
+            drag = ShotSolver.Solve(path, GameSolverOptions.Create(solverWorld)).Drag ?? throw new InvalidOperationException("no winning drag");
+
+        Settings.Store = new MemorySettingsStore();
+        try
+        {
+            using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
+            var scene = world.Scenes.Create("game");
+            GameServices.Create(world, scene);
+            var manager = GameScene.Build(scene);
+            manager.endScreenDelay = 0f;
+            manager.fixedLevels = new FixedLevelList { levels = { new FixedLevelList.Entry { stages = { path } } } };
+            world.Run(1, Frame);
+
+            int wins = 0, tries = 0;
+            foreach (var wait in new[] { 0.2f, 0.6f, 1.0f, 1.4f, 1.8f, 2.2f })
+            {
+                manager.CreateNewLevel();
+                int before = StatisticsManager.Instance.LastCompletedLevel;
+                world.RunFor(wait, Frame);
+                Shoot(world, drag);
+                world.RunFor(7f, Frame);
+                tries++;
+                if (StatisticsManager.Instance.LastCompletedLevel == before + 1) wins++;
+            }
+            Assert.True(wins * 3 >= tries * 2, $"the solver's drag {drag} scored {wins} times out of {tries}");
+        }
+        finally { Settings.Store = new MemorySettingsStore(); }
+    }
+
+    private static void Shoot(World world, Vector2 drag)
+    {
+        var size = new Vector2(world.App.ScreenWidth, world.App.ScreenHeight);
+        var start = new Vector2(0.5f, 0.5f) * size;
+        world.Input.PointerDown(0, start - new Vector2(0f, 12f));
+        world.Input.PointerMove(0, start);
+        world.Tick(Frame);
+        world.Input.PointerMove(0, start + drag * size);
+        world.Tick(Frame);
+        world.Input.PointerUp(0, start + drag * size);
+        world.Tick(Frame);
+    }
+}
