@@ -50,6 +50,9 @@ internal sealed class CommandLine
         .Value("--script", "FILE", "play the timed pointer events of FILE (lines 'SECONDS down|move|up X Y', pixels from the top-left)",
             (o, v) => (o.ScriptPath, o.Script) = (NonEmpty(v, "--script"), LoadScript(v)))
         .Flag("--dev", "run as a development build (debug tools on; always so in Debug builds)", o => o.DevelopmentBuild = true)
+        .Value("--solve", "TEMPLATE_PATH", "find the drags that win a stage template (content/templates/stages/...) and print them as one JSON line; opens no window",
+            (o, v) => o.SolvePath = NonEmpty(v, "--solve"))
+        .Flag("--sandbox", "open the sandbox pitch instead of the game", o => o.Sandbox = true)
         .Value("--msaa", "auto|on|off", "smooth edges with 4x multisampling (auto: unless OpenGL runs in software)",
             (o, v) => o.Msaa = v switch
             {

@@ -23,6 +23,10 @@ internal sealed class DesktopOptions
     /// <summary>Asked for a development build; Debug builds are one anyway.</summary>
     public bool DevelopmentBuild { get; set; }
     public MsaaMode Msaa { get; set; } = MsaaMode.Auto;
+    /// <summary>Solve this stage template headless and print the result instead of opening the window.</summary>
+    public string? SolvePath { get; set; }
+    /// <summary>Open the sandbox pitch instead of the game.</summary>
+    public bool Sandbox { get; set; }
 }
 
 /// <summary>Edge smoothing: on, off, or on unless the OpenGL renderer is a software one.</summary>

@@ -12,6 +12,7 @@ using CurveKick.Desktop.Platform;
 using CurveKick.Desktop.Rendering;
 using CurveKick.Desktop.Text;
 using CurveKick.Engine;
+using CurveKick.Game.Gameplay;
 using CurveKick.Game.Sandbox;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -74,10 +75,15 @@ internal sealed class GameHost
             // The profile, statistics and analytics read and write the player's store from here on.
             settings = SqliteSettingsStore.OpenInDirectory(dataDir, world.Log);
             Settings.Store = settings;
-            GameServices.Create(world, world.Scenes.Create("game"));
+            var game = world.Scenes.Create("game");
+            GameServices.Create(world, game);
 
-            SandboxScene.Register(world);
-            world.Scenes.Load(SandboxScene.Name);
+            if (_options.Sandbox)
+            {
+                SandboxScene.Register(world);
+                world.Scenes.Load(SandboxScene.Name);
+            }
+            else GameScene.Build(game);
 
             exitCode = Loop(world, renderer, font);
         }

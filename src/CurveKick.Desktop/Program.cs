@@ -14,6 +14,8 @@ if (parsed.Options.ShowHelp)
     Console.Write(commandLine.HelpText());
     return 0;
 }
+if (parsed.Options.SolvePath is { } solvePath)
+    return SolveCommand.Run(solvePath, Console.Out, Console.Error);
 if (!DisplayProbe.TryFind(out var reason))
 {
     Console.Error.WriteLine($"curvekick: no display to open the window on: {reason}.");
