@@ -1,0 +1,198 @@
+using System.Diagnostics;
+using System.Numerics;
+using CurveKick.Engine;
+using CurveKick.Engine.Physics.Internal;
+using CurveKick.Engine.Storage;
+using CurveKick.Game.Gameplay;
+using CurveKick.Game.Platform;
+using CurveKick.Game.Services;
+using CurveKick.Game.Solver;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace CurveKick.Bench;
+
+/// <summary>
+/// The game scene headless, playing a level of three copies of the heaviest stage template (the one
+/// with the most colliders): shots with the solver's winning drag through the real input, footballer,
+/// ball, level and stage. Times whole frames (game logic and physics) while the ball is in play and,
+/// interleaved with them, raw Jitter2 stepping a copy of the same bodies taken at the kick, whose
+/// kinematic bodies are moved to the game's poses before every frame's steps. Targets: median frame at
+/// most 1 ms, and a mean frame at most 1.3 times the raw stepping of the same steps.
+/// </summary>
+public static class LevelBench
+{
+    private const float Frame = 1f / 60f;
+    private const double FrameTargetMs = 1.0;
+    private const double RatioTarget = 1.3;
+
+    public static int Run(string[] args)
+    {
+        int shots = args.Length > 0 ? int.Parse(args[0]) : 12;
+        Settings.Store = new MemorySettingsStore();
+        var data = Path.Combine(Path.GetTempPath(), "curvekick-bench-" + Environment.ProcessId);
+        using var world = new World(new WorldOptions { Seed = 3, App = new AppInfo { PersistentDataPath = data } });
+        var (path, colliders) = Heaviest(world);
+        var drag = ShotSolver.Solve(path, GameSolverOptions.Create(world)).Drag ?? new Vector2(0f, 0.2f);
+        world.MakeCurrent();
+
+        var scene = world.Scenes.Create("game");
+        GameServices.Create(world, scene);
+        var manager = GameScene.Build(scene);
+        manager.endScreenDelay = 0f;
+        manager.fixedLevels = new FixedLevelList { levels = { new FixedLevelList.Entry { stages = { path, path, path } } } };
+        world.Run(2, Frame);
+
+        var frames = new List<double>();
+        var rawFrames = new List<double>();
+        var clock = new Stopwatch();
+        int bodies = 0;
+        for (int s = 0; s < shots; s++)
+        {
+            manager.CreateNewLevel();
+            world.RunFor(1f, Frame);
+            Press(world, drag);
+            // Run up and kick.
+            var level = manager.Level!;
+            int guard = 0;
+            while (level.Ball!.BallPhysics.CurrentBallState == BallState.PrepareShot && guard++ < 180) world.Tick(Frame);
+
+            using var raw = Mirror(world, out bodies, out var moved);
+            var shotFrames = new List<double>();
+            double rawTotal = 0;
+            for (int f = 0; f < 150 && !level.IsStageCompleted; f++)
+            {
+                long steps0 = world.Time.FixedStepCount;
+                clock.Restart();
+                world.Tick(Frame);
+                clock.Stop();
+                shotFrames.Add(clock.Elapsed.TotalMilliseconds);
+                // The copy's kinematic bodies (bones, keepers, movers) follow the game's, outside the timing.
+                foreach (var (source, copy) in moved)
+                {
+                    copy.Position = source.Position;
+                    copy.Orientation = source.Orientation;
+                }
+                int steps = (int)(world.Time.FixedStepCount - steps0);
+                clock.Restart();
+                for (int i = 0; i < steps; i++) raw.Step(world.Time.FixedDeltaTime, false);
+                clock.Stop();
+                rawTotal += clock.Elapsed.TotalMilliseconds;
+            }
+            if (s == 0) continue; // warm-up
+            frames.AddRange(shotFrames);
+            rawFrames.Add(shotFrames.Count == 0 ? 0 : rawTotal / shotFrames.Count);
+        }
+
+        double median = Median(frames), p95 = Percentile(frames, 0.95), rawMedian = Median(rawFrames);
+        double gameMean = frames.Count == 0 ? 0 : frames.Average();
+        double ratio = rawMedian > 0 ? gameMean / rawMedian : double.PositiveInfinity;
+        Console.WriteLine($"level: 3 x {path} ({colliders} colliders a stage, {bodies} bodies in the raw copy); {shots - 1} timed shots, drag {drag}");
+        Console.WriteLine($"  game frame   median {median,7:F3} ms, mean {gameMean,7:F3} ms, p95 {p95,7:F3} ms (target median <= {FrameTargetMs:F1} ms)");
+        Console.WriteLine($"  raw Jitter2  mean   {rawMedian,7:F3} ms per frame of the same steps");
+        Console.WriteLine($"  ratio        {ratio,7:F3} (mean game frame / raw, target <= {RatioTarget:F2})");
+        try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        return median <= FrameTargetMs && ratio <= RatioTarget ? 0 : 1;
+    }
+
+    private static void Press(World world, Vector2 drag)
+    {
+        var size = new Vector2(world.App.ScreenWidth, world.App.ScreenHeight);
+        var start = new Vector2(0.5f, 0.5f) * size;
+        world.Input.PointerDown(0, start - new Vector2(0f, 12f));
+        world.Input.PointerMove(0, start);
+        world.Tick(Frame);
+        world.Input.PointerMove(0, start + drag * size);
+        world.Tick(Frame);
+        world.Input.PointerUp(0, start + drag * size);
+        world.Tick(Frame);
+    }
+
+    /// <summary>The stage template with the most colliders once its humans have started.</summary>
+    private static (string Path, int Colliders) Heaviest(World world)
+    {
+        world.Scenes.Create("count");
+        var root = Path.Combine(world.Resources.ContentRoot, "templates", "stages");
+        string best = "";
+        int most = -1;
+        foreach (var file in Directory.EnumerateFiles(root, "*.t.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var path = Path.GetRelativePath(world.Resources.ContentRoot, file).Replace('\\', '/');
+            var stage = StageFactory.For(world).Instantiate(path, null, Vector3.Zero);
+            // The humans put on their models and bones when they start.
+            world.Run(2, Frame);
+            int count = stage.GameObject.GetComponentsInChildren<Collider>(includeInactive: true).Count;
+            world.DestroyImmediate(stage.GameObject);
+            if (count > most) { most = count; best = path; }
+        }
+        return (best, most);
+    }
+
+    /// <summary>A raw Jitter2 world holding copies of the facade's bodies as they are now (triggers left out).</summary>
+    private static JWorld Mirror(World world, out int bodies, out List<(RigidBody Source, RigidBody Copy)> moved)
+    {
+        moved = new List<(RigidBody, RigidBody)>();
+        var native = world.Physics.Native;
+        var raw = new JWorld
+        {
+            Gravity = native.Gravity,
+            SubstepCount = native.SubstepCount,
+            SolverIterations = native.SolverIterations,
+            SolveMode = native.SolveMode,
+            AllowDeactivation = native.AllowDeactivation,
+        };
+        bodies = 0;
+        foreach (var body in native.RigidBodies)
+        {
+            if (body == native.NullBody || body.Shapes.Count == 0) continue;
+            var copy = raw.CreateRigidBody();
+            int shapes = 0;
+            foreach (var shape in body.Shapes)
+            {
+                if (shape is IColliderShape { Collider.IsTrigger: true }) continue;
+                var clone = Clone(shape);
+                if (clone == null) continue;
+                copy.AddShape(clone, MassInertiaUpdateMode.Preserve);
+                shapes++;
+            }
+            if (shapes == 0) { raw.Remove(copy); continue; }
+            copy.MotionType = body.MotionType;
+            copy.Position = body.Position;
+            copy.Orientation = body.Orientation;
+            if (body.MotionType == MotionType.Dynamic) copy.SetMassInertia(body.Mass);
+            if (body.MotionType != MotionType.Static)
+            {
+                copy.Velocity = body.Velocity;
+                copy.AngularVelocity = body.AngularVelocity;
+            }
+            copy.Damping = body.Damping;
+            copy.Friction = body.Friction;
+            copy.Restitution = body.Restitution;
+            copy.AffectedByGravity = body.AffectedByGravity;
+            if (!body.IsActive && body.MotionType != MotionType.Static) copy.SetActivationState(false);
+            if (body.MotionType == MotionType.Kinematic) moved.Add((body, copy));
+            bodies++;
+        }
+        return raw;
+    }
+
+    private static RigidBodyShape? Clone(RigidBodyShape shape) => shape switch
+    {
+        TransformedShape t => Clone(t.OriginalShape) is { } inner ? new TransformedShape(inner, t.Translation, t.Transformation) : null,
+        SphereShape s => new SphereShape(s.Radius),
+        BoxShape b => new BoxShape(b.Size),
+        CapsuleShape c => new CapsuleShape(c.Radius, c.Length),
+        _ => null,
+    };
+
+    private static double Median(List<double> values) => Percentile(values, 0.5);
+
+    private static double Percentile(List<double> values, double q)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.Order().ToArray();
+        return sorted[Math.Clamp((int)(q * (sorted.Length - 1) + 0.5), 0, sorted.Length - 1)];
+    }
+}
