@@ -19,7 +19,7 @@ namespace CurveKick.Bench;
 /// with the most colliders): shots with the solver's winning drag through the real input, footballer,
 /// ball, level and stage. Times whole frames (game logic and physics) while the ball is in play and,
 /// interleaved with them, raw Jitter2 stepping a copy of the same bodies taken at the kick, whose
-/// kinematic bodies are moved to the game's poses before every frame's steps. Targets: median frame at
+/// kinematic bodies are driven to the game's poses over every frame's steps. Targets: median frame at
 /// most 1 ms, and a mean frame at most 1.3 times the raw stepping of the same steps.
 /// </summary>
 public static class LevelBench
@@ -30,7 +30,7 @@ public static class LevelBench
 
     public static int Run(string[] args)
     {
-        int shots = args.Length > 0 ? int.Parse(args[0]) : 12;
+        int shots = args.Length > 0 ? int.Parse(args[0]) : 21;
         Settings.Store = new MemorySettingsStore();
         var data = Path.Combine(Path.GetTempPath(), "curvekick-bench-" + Environment.ProcessId);
         using var world = new World(new WorldOptions { Seed = 3, App = new AppInfo { PersistentDataPath = data } });
@@ -69,13 +69,15 @@ public static class LevelBench
                 world.Tick(Frame);
                 clock.Stop();
                 shotFrames.Add(clock.Elapsed.TotalMilliseconds);
-                // The copy's kinematic bodies (bones, keepers, movers) follow the game's, outside the timing.
+                // The copy's kinematic bodies (bones, keepers, movers) follow the game's: they get the
+                // velocity that carries them to the game's pose over this frame's steps, as the game's do.
+                int steps = (int)(world.Time.FixedStepCount - steps0);
+                float span = Math.Max(1, steps) * world.Time.FixedDeltaTime;
                 foreach (var (source, copy) in moved)
                 {
-                    copy.Position = source.Position;
+                    copy.Velocity = (source.Position - copy.Position) * (1f / span);
                     copy.Orientation = source.Orientation;
                 }
-                int steps = (int)(world.Time.FixedStepCount - steps0);
                 clock.Restart();
                 for (int i = 0; i < steps; i++) raw.Step(world.Time.FixedDeltaTime, false);
                 clock.Stop();
