@@ -24,6 +24,27 @@ public class LevelTests
     }
 
     [Fact]
+    public void The_ball_leaves_when_the_footballers_kick_connects_and_the_next_stage_waits_for_the_camera()
+    {
+        using var w = new LevelWorld(footballer: true, ThreeFields);
+        var footballer = w.Level.PlayerAnimation!;
+        w.Kick();
+        Assert.False(w.Level.IsShotAvailable);
+        Assert.Equal(BallState.PrepareShot, w.Ball.BallPhysics.CurrentBallState); // still running up
+        w.Run(1.2f);
+        Assert.NotEqual(BallState.PrepareShot, w.Ball.BallPhysics.CurrentBallState);
+
+        w.CurrentStage.StageCompleted();
+        w.Run(w.Level.delayForNexStage + 0.05f);
+        // On the next stage the footballer stands at the ball, but the shot waits until the camera has arrived.
+        Assert.Equal(w.Manager.Stages[1].BallPosition.Z, w.Ball.Transform.Position.Z, 3);
+        Assert.InRange(footballer.Transform.Position.Z, w.Ball.Transform.Position.Z - 2f, w.Ball.Transform.Position.Z);
+        Assert.False(w.Level.IsShotAvailable);
+        w.Run(w.Camera.newLevelDuration + 0.1f);
+        Assert.True(w.Level.IsShotAvailable);
+    }
+
+    [Fact]
     public void The_game_starts_once_per_aiming_even_while_no_shot_is_available()
     {
         using var w = new LevelWorld(ThreeFields);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CurveKick.Engine;
 using CurveKick.Engine.Storage;
+using CurveKick.Game.Actors;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
@@ -21,7 +22,10 @@ internal sealed class LevelWorld : IDisposable
     public const float StageLength = 30f;
     private static readonly Vector2 DragStart = new(0.5f, 0.6f);
 
-    public LevelWorld(params (LevelType Type, string[] Stages)[] levels)
+    public LevelWorld(params (LevelType Type, string[] Stages)[] levels) : this(false, levels) { }
+
+    /// <summary>With <paramref name="footballer"/> the level's footballer runs up and kicks; without, the ball leaves on release.</summary>
+    public LevelWorld(bool footballer, params (LevelType Type, string[] Stages)[] levels)
     {
         Settings.Store = new MemorySettingsStore();
         World = new World(new WorldOptions { RethrowExceptions = true, Seed = 1 });
@@ -45,7 +49,12 @@ internal sealed class LevelWorld : IDisposable
         Aim = Add<Aim>("Aim");
 
         BallTuning = BallTuning.Load(World);
-        Level = Add<Level>("Level", l => { l.aim = Aim; l.delayForNexStage = 0.5f; });
+        Level = Add<Level>("Level", l =>
+        {
+            l.aim = Aim;
+            l.delayForNexStage = 0.5f;
+            if (footballer) l.playerAnimationPrefab = World.Resources.Load<PlayerAnimation>("templates/actors/footballer");
+        });
 
         var list = new FixedLevelList();
         foreach (var (type, stages) in levels)

@@ -304,7 +304,8 @@ public partial class Level : Component
         if (!isShotAvailable || ball == null) return;
         if (isAvailable)
         {
-            pendingCurve = curve;
+            // The kick comes at the end of the run-up; a drag begun meanwhile must not reshape it.
+            pendingCurve = curve.Copy();
             isGameStarted = true;
             isShotAvailable = false;
             aim?.DisableAim();
