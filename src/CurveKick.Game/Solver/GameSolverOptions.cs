@@ -38,6 +38,9 @@ public static class GameSolverOptions
                 throw new FileNotFoundException($"'{argument}' is not inside the content folder {root}.", argument);
         }
         else if (!Path.IsPathRooted(argument) && File.Exists(Path.Combine(root, argument))) relative = argument;
+        // "content/templates/..." as written from the repository's root, run from anywhere.
+        else if (argument.Replace('\\', '/').StartsWith("content/", StringComparison.Ordinal) && File.Exists(Path.Combine(root, argument["content/".Length..])))
+            relative = argument["content/".Length..];
         else throw new FileNotFoundException($"There is no stage template '{argument}' (content folder {root}).", argument);
         return relative.Replace('\\', '/');
     }
