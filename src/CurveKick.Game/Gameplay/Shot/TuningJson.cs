@@ -25,19 +25,22 @@ internal static class TuningJson
     public static string PathOf(World world, string fileName) => Path.Combine(world.Resources.ContentRoot, "tuning", fileName);
 
     /// <exception cref="InvalidDataException">The file is missing, malformed or fails <paramref name="validate"/>.</exception>
-    public static T Load<T>(string path, Action<T> validate) where T : class
+    public static T Load<T>(string path, Action<T> validate) where T : class => Load(path, validate, Options, "Tuning file ");
+
+    /// <summary>Reads a data file with <paramref name="options"/>; every fault names the file (after <paramref name="label"/>).</summary>
+    internal static T Load<T>(string path, Action<T> validate, JsonSerializerOptions options, string label) where T : class
     {
         T value;
         try
         {
             using var stream = File.OpenRead(path);
-            value = JsonSerializer.Deserialize<T>(stream, Options) ?? throw new InvalidDataException("the file holds null");
+            value = JsonSerializer.Deserialize<T>(stream, options) ?? throw new InvalidDataException("the file holds null");
             validate(value);
         }
         catch (Exception e) when (e is JsonException or IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
         {
             var where = e is JsonException { Path: { } at } && !e.Message.Contains(at) ? $" (at {at})" : "";
-            throw new InvalidDataException($"Tuning file '{path}': {e.Message}{where}", e);
+            throw new InvalidDataException($"{label}'{path}': {e.Message}{where}", e);
         }
         return value;
     }

@@ -83,13 +83,13 @@ public sealed class KitData
         if (breakingObstacle != null)
         {
             if (census.Breakable == 0) throw new InvalidDataException("'breakingObstacle' needs at least one breakable part.");
-            ContentJson.RequireAtLeast(breakingObstacle.minVelocityForBreak, 0f, "breakingObstacle.minVelocityForBreak");
-            ContentJson.RequireFinite(breakingObstacle.minOffset, "breakingObstacle.minOffset");
-            ContentJson.RequireFinite(breakingObstacle.maxOffset, "breakingObstacle.maxOffset");
+            Gameplay.TuningJson.RequireAtLeast(breakingObstacle.minVelocityForBreak, 0f, "breakingObstacle.minVelocityForBreak");
+            Gameplay.TuningJson.RequireFinite(breakingObstacle.minOffset, "breakingObstacle.minOffset");
+            Gameplay.TuningJson.RequireFinite(breakingObstacle.maxOffset, "breakingObstacle.maxOffset");
             var (lo, hi) = (breakingObstacle.minOffset, breakingObstacle.maxOffset);
             if (lo.X > hi.X || lo.Y > hi.Y || lo.Z > hi.Z) throw new InvalidDataException("'breakingObstacle.minOffset' must not exceed 'maxOffset' on any axis.");
-            ContentJson.RequireAtLeast(breakingObstacle.forceCoefficient, 0f, "breakingObstacle.forceCoefficient");
-            ContentJson.RequirePositive(breakingObstacle.mass, "breakingObstacle.mass");
+            Gameplay.TuningJson.RequireAtLeast(breakingObstacle.forceCoefficient, 0f, "breakingObstacle.forceCoefficient");
+            Gameplay.TuningJson.RequirePositive(breakingObstacle.mass, "breakingObstacle.mass");
         }
         if (snowMan != null)
         {
@@ -102,16 +102,16 @@ public sealed class KitData
         {
             if (census.Decorations == 0) throw new InvalidDataException("'christmasTree' needs at least one decoration part.");
             if (census.RootColliders == 0) throw new InvalidDataException("'christmasTree' needs a collider or trigger part to be struck through.");
-            ContentJson.RequireAtLeast(christmasTree.minVelocityForBreak, 0f, "christmasTree.minVelocityForBreak");
-            ContentJson.RequireAtLeast(christmasTree.forceCoefficient, 0f, "christmasTree.forceCoefficient");
-            ContentJson.RequirePositive(christmasTree.mass, "christmasTree.mass");
+            Gameplay.TuningJson.RequireAtLeast(christmasTree.minVelocityForBreak, 0f, "christmasTree.minVelocityForBreak");
+            Gameplay.TuningJson.RequireAtLeast(christmasTree.forceCoefficient, 0f, "christmasTree.forceCoefficient");
+            Gameplay.TuningJson.RequirePositive(christmasTree.mass, "christmasTree.mass");
         }
 
         if (census.Wheels > 0 && car == null) throw new InvalidDataException("Wheel parts need a 'car' block.");
         if (car != null)
         {
             if (census.Wheels == 0) throw new InvalidDataException("'car' needs at least one wheel part.");
-            ContentJson.RequireFinite(car.speedCoefficient, "car.speedCoefficient");
+            Gameplay.TuningJson.RequireFinite(car.speedCoefficient, "car.speedCoefficient");
         }
 
         if (hydrant != null)

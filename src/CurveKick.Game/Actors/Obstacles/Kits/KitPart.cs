@@ -36,13 +36,13 @@ public sealed class KitPart
 
     internal void Validate(string key)
     {
-        ContentJson.RequireFinite(size, key + ".size");
+        Gameplay.TuningJson.RequireFinite(size, key + ".size");
         if (shape != KitShape.Empty && !(size.X > 0f && size.Y > 0f && size.Z > 0f))
             throw new InvalidDataException($"'{key}.size' must be above 0 on every axis, is {size}.");
-        ContentJson.RequireFinite(position, key + ".position");
-        ContentJson.RequireFinite(rotation, key + ".rotation");
-        ContentJson.RequireAtLeast(mass, 0f, key + ".mass");
-        ContentJson.RequireAtLeast(friction, 0f, key + ".friction");
+        Gameplay.TuningJson.RequireFinite(position, key + ".position");
+        Gameplay.TuningJson.RequireFinite(rotation, key + ".rotation");
+        Gameplay.TuningJson.RequireAtLeast(mass, 0f, key + ".mass");
+        Gameplay.TuningJson.RequireAtLeast(friction, 0f, key + ".friction");
         if (!(bounciness >= 0f && bounciness <= 1f)) throw new InvalidDataException($"'{key}.bounciness' must lie in 0…1, is {bounciness}.");
         if (!(layer >= 0 && layer <= 31)) throw new InvalidDataException($"'{key}.layer' must lie in 0…31, is {layer}.");
         if (detail > 64) throw new InvalidDataException($"'{key}.detail' must be at most 64, is {detail}.");

@@ -39,20 +39,20 @@ public sealed class ParticlePreset
 
     internal void Validate(string key)
     {
-        ContentJson.RequireFinite(position, key + ".position");
-        ContentJson.RequireFinite(rotation, key + ".rotation");
-        ContentJson.RequirePositive(duration, key + ".duration");
-        ContentJson.RequireAtLeast(startDelay, 0f, key + ".startDelay");
-        ContentJson.RequireRange(startLifetime, 0.01f, key + ".startLifetime");
-        ContentJson.RequireRange(startSpeed, 0f, key + ".startSpeed");
-        ContentJson.RequireRange(startSize, 0f, key + ".startSize");
-        ContentJson.RequireAtLeast(endSizeMultiplier, 0f, key + ".endSizeMultiplier");
-        ContentJson.RequireFinite(gravityModifier, key + ".gravityModifier");
-        ContentJson.RequireAtLeast(drag, 0f, key + ".drag");
-        ContentJson.RequireAtLeast(emissionRate, 0f, key + ".emissionRate");
-        ContentJson.RequireAtLeast(shapeRadius, 0f, key + ".shapeRadius");
-        ContentJson.RequireFinite(coneAngle, key + ".coneAngle");
-        ContentJson.RequireFinite(boxSize, key + ".boxSize");
+        Gameplay.TuningJson.RequireFinite(position, key + ".position");
+        Gameplay.TuningJson.RequireFinite(rotation, key + ".rotation");
+        Gameplay.TuningJson.RequirePositive(duration, key + ".duration");
+        Gameplay.TuningJson.RequireAtLeast(startDelay, 0f, key + ".startDelay");
+        Gameplay.TuningJson.RequireRange(startLifetime, 0.01f, key + ".startLifetime");
+        Gameplay.TuningJson.RequireRange(startSpeed, 0f, key + ".startSpeed");
+        Gameplay.TuningJson.RequireRange(startSize, 0f, key + ".startSize");
+        Gameplay.TuningJson.RequireAtLeast(endSizeMultiplier, 0f, key + ".endSizeMultiplier");
+        Gameplay.TuningJson.RequireFinite(gravityModifier, key + ".gravityModifier");
+        Gameplay.TuningJson.RequireAtLeast(drag, 0f, key + ".drag");
+        Gameplay.TuningJson.RequireAtLeast(emissionRate, 0f, key + ".emissionRate");
+        Gameplay.TuningJson.RequireAtLeast(shapeRadius, 0f, key + ".shapeRadius");
+        Gameplay.TuningJson.RequireFinite(coneAngle, key + ".coneAngle");
+        Gameplay.TuningJson.RequireFinite(boxSize, key + ".boxSize");
         if (maxParticles < 1) throw new InvalidDataException($"'{key}.maxParticles' must be at least 1, is {maxParticles}.");
         if (bursts == null) throw new InvalidDataException($"'{key}.bursts' is null.");
         if (emissionRate == 0f && bursts.Count == 0)

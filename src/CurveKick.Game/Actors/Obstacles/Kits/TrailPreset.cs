@@ -16,10 +16,10 @@ public sealed class TrailPreset
 
     internal void Validate(string key)
     {
-        ContentJson.RequirePositive(lifetime, key + ".lifetime");
-        ContentJson.RequireAtLeast(startWidth, 0f, key + ".startWidth");
-        ContentJson.RequireAtLeast(endWidth, 0f, key + ".endWidth");
-        ContentJson.RequirePositive(minVertexDistance, key + ".minVertexDistance");
+        Gameplay.TuningJson.RequirePositive(lifetime, key + ".lifetime");
+        Gameplay.TuningJson.RequireAtLeast(startWidth, 0f, key + ".startWidth");
+        Gameplay.TuningJson.RequireAtLeast(endWidth, 0f, key + ".endWidth");
+        Gameplay.TuningJson.RequirePositive(minVertexDistance, key + ".minVertexDistance");
         if (maxPoints < 2) throw new InvalidDataException($"'{key}.maxPoints' must be at least 2, is {maxPoints}.");
     }
 
