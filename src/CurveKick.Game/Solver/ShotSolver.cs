@@ -21,6 +21,9 @@ public static class ShotSolver
         var drags = DragCurves.Grid(shot, options.Columns, options.Rows);
         var curves = DragCurves.CurvesOf(drags, shot, options.ContentRoot);
 
+        // Bonus and challenge stages listen to every ball's class-wide shot event, so their worlds must not run side by side.
+        if (ListensToEveryBall(templatePath, options)) options = options with { Threads = 1 };
+
         var grid = new (int Drag, float Settle)[drags.Count];
         for (int i = 0; i < grid.Length; i++) grid[i] = (i, options.SettleSeconds);
         var outcomes = RunAll(templatePath, options, curves, grid);
@@ -45,6 +48,14 @@ public static class ShotSolver
         var trials = new List<(Vector2, TrialOutcome)>(drags.Count);
         for (int i = 0; i < drags.Count; i++) trials.Add((drags[i], outcomes[i]));
         return new SolverResult { Path = templatePath, Trials = trials, Drag = best };
+    }
+
+    private static bool ListensToEveryBall(string templatePath, SolverOptions options)
+    {
+        using var world = new World(new WorldOptions { Seed = 1, ContentRoot = options.ContentRoot });
+        world.Scenes.Create("probe");
+        var root = options.StagePrototype?.Invoke(world) ?? world.Resources.Load<GameObject>(templatePath);
+        return root.GetComponent<Stage>() is BonusStage or ChallengeStage;
     }
 
     /// <summary>Plays every (drag, kick time) job on the worker threads; outcomes in job order.</summary>
