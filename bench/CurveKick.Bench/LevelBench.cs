@@ -20,7 +20,7 @@ namespace CurveKick.Bench;
 /// ball, level and stage. Times whole frames (game logic and physics) while the ball is in play and,
 /// interleaved with them, raw Jitter2 stepping a copy of the same bodies taken at the kick, whose
 /// kinematic bodies are driven to the game's poses over every frame's steps. Targets: median frame at
-/// most 1 ms, and a mean frame at most 1.3 times the raw stepping of the same steps.
+/// most 1 ms, and a shot's frames at most 1.3 times the raw stepping of the same steps (median shot).
 /// </summary>
 public static class LevelBench
 {
@@ -47,6 +47,7 @@ public static class LevelBench
 
         var frames = new List<double>();
         var rawFrames = new List<double>();
+        var shotRatios = new List<double>();
         var clock = new Stopwatch();
         int bodies = 0;
         for (int s = 0; s < shots; s++)
@@ -86,15 +87,19 @@ public static class LevelBench
             if (s == 0) continue; // warm-up
             frames.AddRange(shotFrames);
             rawFrames.Add(shotFrames.Count == 0 ? 0 : rawTotal / shotFrames.Count);
+            if (rawTotal > 0) shotRatios.Add(shotFrames.Sum() / rawTotal);
         }
 
-        double median = Median(frames), p95 = Percentile(frames, 0.95), rawMedian = Median(rawFrames);
+        double median = Median(frames), p95 = Percentile(frames, 0.95);
         double gameMean = frames.Count == 0 ? 0 : frames.Average();
-        double ratio = rawMedian > 0 ? gameMean / rawMedian : double.PositiveInfinity;
+        double rawMean = rawFrames.Count == 0 ? 0 : rawFrames.Average();
+        // Per shot, the game's frames against the raw steps timed right beside them; the median shot
+        // keeps a shot disturbed by the machine from deciding.
+        double ratio = shotRatios.Count == 0 ? double.PositiveInfinity : Median(shotRatios);
         Console.WriteLine($"level: 3 x {path} ({colliders} colliders a stage, {bodies} bodies in the raw copy); {shots - 1} timed shots, drag {drag}");
         Console.WriteLine($"  game frame   median {median,7:F3} ms, mean {gameMean,7:F3} ms, p95 {p95,7:F3} ms (target median <= {FrameTargetMs:F1} ms)");
-        Console.WriteLine($"  raw Jitter2  mean   {rawMedian,7:F3} ms per frame of the same steps");
-        Console.WriteLine($"  ratio        {ratio,7:F3} (mean game frame / raw, target <= {RatioTarget:F2})");
+        Console.WriteLine($"  raw Jitter2  mean   {rawMean,7:F3} ms per frame of the same steps");
+        Console.WriteLine($"  ratio        {ratio,7:F3} (game / raw time of a shot, median shot; all shots {gameMean / Math.Max(rawMean, 1e-9):F3}; target <= {RatioTarget:F2})");
         try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return median <= FrameTargetMs && ratio <= RatioTarget ? 0 : 1;
     }
