@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using CurveKick.Engine;
+using CurveKick.Engine.Physics;
 using CurveKick.Engine.Physics.Internal;
 using CurveKick.Engine.Storage;
 using CurveKick.Game.Gameplay;
@@ -150,6 +151,9 @@ public static class LevelBench
             SolveMode = native.SolveMode,
             AllowDeactivation = native.AllowDeactivation,
         };
+        // The game's pair rules (layers, at least one dynamic body, ignored pairs), so that the copy tests the pairs the game tests.
+        var filter = new PairFilter(world.Physics);
+        raw.BroadPhaseFilter = filter;
         bodies = 0;
         foreach (var body in native.RigidBodies)
         {
@@ -159,7 +163,7 @@ public static class LevelBench
             foreach (var shape in body.Shapes)
             {
                 if (shape is IColliderShape { Collider.IsTrigger: true }) continue;
-                var clone = Clone(shape);
+                var clone = Clone(shape, (shape as IColliderShape)?.Collider);
                 if (clone == null) continue;
                 copy.AddShape(clone, MassInertiaUpdateMode.Preserve);
                 shapes++;
@@ -185,14 +189,40 @@ public static class LevelBench
         return raw;
     }
 
-    private static RigidBodyShape? Clone(RigidBodyShape shape) => shape switch
+    private static RigidBodyShape? Clone(RigidBodyShape shape, Collider? source) => shape switch
     {
-        TransformedShape t => Clone(t.OriginalShape) is { } inner ? new TransformedShape(inner, t.Translation, t.Transformation) : null,
-        SphereShape s => new SphereShape(s.Radius),
-        BoxShape b => new BoxShape(b.Size),
-        CapsuleShape c => new CapsuleShape(c.Radius, c.Length),
+        TransformedShape t => Clone(t.OriginalShape, null) is { } inner ? new RawTransformed(source, inner, t.Translation, t.Transformation) : null,
+        SphereShape s => new RawSphere(source, s.Radius),
+        BoxShape b => new RawBox(source, b.Size),
+        CapsuleShape c => new RawCapsule(source, c.Radius, c.Length),
         _ => null,
     };
+
+    /// <summary>A copied shape that remembers the game's collider it was copied from.</summary>
+    private interface IRawShape { Collider? Source { get; } }
+    private sealed class RawSphere(Collider? source, float radius) : SphereShape(radius), IRawShape { public Collider? Source => source; }
+    private sealed class RawBox(Collider? source, JVector size) : BoxShape(size), IRawShape { public Collider? Source => source; }
+    private sealed class RawCapsule(Collider? source, float radius, float length) : CapsuleShape(radius, length), IRawShape { public Collider? Source => source; }
+    private sealed class RawTransformed(Collider? source, RigidBodyShape inner, JVector translation, JMatrix rotation)
+        : TransformedShape(inner, translation, rotation), IRawShape { public Collider? Source => source; }
+
+    private sealed class PairFilter(PhysicsWorld physics) : Jitter2.Collision.IBroadPhaseFilter
+    {
+        public bool Filter(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
+        {
+            if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return false;
+            bool dynamicA = sa.RigidBody?.MotionType == MotionType.Dynamic;
+            bool dynamicB = sb.RigidBody?.MotionType == MotionType.Dynamic;
+            if (!dynamicA && !dynamicB) return false;
+            var ca = (a as IRawShape)?.Source;
+            var cb = (b as IRawShape)?.Source;
+            if (ca == null || cb == null) return true;
+            if (physics.GetIgnoreLayerCollision(ca.GameObject.Layer, cb.GameObject.Layer)) return false;
+            var ra = ca.Owner;
+            var rb = cb.Owner;
+            return !(ra != null && rb != null && ra.IgnoresCollisionWith(rb));
+        }
+    }
 
     private static double Median(List<double> values) => Percentile(values, 0.5);
 
