@@ -205,6 +205,26 @@ public class LevelTests
     }
 
     [Fact]
+    public void A_new_ball_skin_rebuilds_a_waiting_ball_but_keeps_a_ball_in_play()
+    {
+        using var w = new LevelWorld(ThreeFields);
+        var waiting = w.Ball;
+        w.Profile.CurrentBallSkinId = "ball_basket";
+        w.World.Tick(LevelWorld.Frame);
+        Assert.True(waiting.IsDestroyed);
+        Assert.NotSame(waiting, w.Ball);
+        Assert.Equal(w.CurrentStage.BallPosition.Z, w.Ball.Transform.Position.Z, 3);
+
+        w.Kick();
+        var flying = w.Ball;
+        w.Profile.CurrentBallSkinId = "ball_volley";
+        w.Run(0.3f);
+        Assert.Same(flying, w.Ball);
+        Assert.False(flying.IsDestroyed);
+        Assert.NotEqual(BallState.PrepareShot, flying.BallPhysics.CurrentBallState);
+    }
+
+    [Fact]
     public void A_revive_rebuilds_the_stage_being_played_and_puts_the_ball_back_on_it()
     {
         using var w = new LevelWorld(ThreeFields);

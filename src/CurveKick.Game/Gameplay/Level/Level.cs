@@ -276,7 +276,8 @@ public partial class Level : Component
 
     private void HandleBallSkinUpdated(string skinId)
     {
-        // Rebuilt only while the ball waits for a shot; otherwise the next level builds it.
+        // Rebuilt only while the ball waits for a shot; a ball in play is kept (taking it away would
+        // leave the shot without a ball), and the next ball built wears the new skin.
         if (ball == null || !isShotAvailable) return;
         CreateBall(BallTemplate(), stageIndex, isForce: false);
     }
@@ -481,6 +482,7 @@ public partial class Level : Component
 
     private void HandleNeedResetLevel(Stage stage)
     {
+        if (!currentStages.Contains(stage)) return;
         SetBallOnNewStage(stage);
         MovePlayerToBall();
         OnNextStageReady?.Invoke();
