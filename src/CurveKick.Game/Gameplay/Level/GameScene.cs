@@ -1,8 +1,12 @@
+using CurveKick.Game.Generation;
+using CurveKick.Game.Missions;
+
 namespace CurveKick.Game.Gameplay;
 
 /// <summary>
 /// The game scene: the camera with its follower, the shot input, the aim, the level referee and
-/// the level manager that plays the levels. The referee and the manager come from their templates
+/// the level manager that plays the levels, the generator that builds them and the mission manager
+/// that says whether the special event runs. The referee and the manager come from their templates
 /// ("levels/level", "levels/level_manager"); the managers of the profile and services are built
 /// before it (<c>GameServices</c>).
 /// </summary>
@@ -40,8 +44,12 @@ public static class GameScene
 
         var level = Component<Level>(world, scene, LEVEL_TEMPLATE);
         level.aim = aim;
+        if (MissionManager.Instance == null) new GameObject(world, "Missions", scene).AddComponent<MissionManager>();
+        var generator = new GameObject(world, "Generator", scene).AddComponent<Generator>();
+        generator.TemplateSource = StageFactory.For(world);
         var manager = Component<LevelManager>(world, scene, LEVEL_MANAGER_TEMPLATE);
         manager.level = level;
+        manager.generator = generator;
         return manager;
     }
 

@@ -1,3 +1,4 @@
+using CurveKick.Game.Generation;
 using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
 using CurveKick.Game.Services.Analytics;
@@ -7,8 +8,9 @@ using static CurveKick.Game.Services.Analytics.AnalyticsKeys;
 namespace CurveKick.Game.Gameplay;
 
 /// <summary>
-/// The game's flow controller and the one place that knows which level is being played. It builds
-/// each new level's stages (for now from the fixed level list), hands them to the <see cref="Level"/>,
+/// The game's flow controller and the one place that knows which level is being played. It has the
+/// generator build each new level's stages (the fixed level list stands in when the generator has
+/// nothing to build, e.g. while templates are missing), hands them to the <see cref="Level"/>,
 /// announces the new level, keeps the current stage number, and reacts to the end of a level:
 /// counting progress, paying through the end screen, rebuilding a revived stage, and going on to
 /// the next level.
@@ -33,6 +35,8 @@ public partial class LevelManager : Component
     public GameObject? halloweenLightPrefab;
     public int minLevelsForMap = 3;
     public Level? level;
+    /// <summary>Builds the levels; without one the fixed level list is played.</summary>
+    public Generator? generator;
     public int minLevelsForGift = 3;
     public int minLevelsBetweenHumanPopup = 3;
     public int minSessionCountForOffer = 2;
@@ -63,6 +67,8 @@ public partial class LevelManager : Component
     private bool isRebornedLevel;
     private Camera? mainCamera;
     private Level? subscribedLevel;
+    /// <summary>The current stages were built by <see cref="generator"/> (else by the manager from the fixed list).</summary>
+    private bool stagesFromGenerator;
 
     public int MinLevelsForMap => minLevelsForMap;
     /// <summary>0-based number of the stage being played.</summary>
@@ -81,6 +87,8 @@ public partial class LevelManager : Component
     public IReadOnlyList<Stage> Stages => stages;
     /// <summary>Template paths of the current level's stages, in play order.</summary>
     public IReadOnlyList<string> StagePaths => stagePaths;
+    /// <summary>The current level was built from the fixed level list because the generator could not build it.</summary>
+    public bool IsFallbackLevel => !stagesFromGenerator;
 
     public int HumanPopupDisplayCount
     {
@@ -148,7 +156,8 @@ public partial class LevelManager : Component
         currentChallengeType = ChallengeType.None;
         OnLevelDestroyed?.Invoke();
 
-        BuildStages(LastCompletedLevel, out currentLevelType);
+        if (!TryGenerateLevel(LastCompletedLevel, out currentLevelType))
+            BuildStages(LastCompletedLevel, out currentLevelType);
         currentStagesCount = stages.Count;
 
         isSpecialLevel = stages[0].IsForSpecialEventStage;
@@ -169,9 +178,57 @@ public partial class LevelManager : Component
         OnLevelCreated?.Invoke(stages);
     }
 
+    /// <summary>
+    /// Has the generator build level <paramref name="levelNumber"/>. False, with nothing left standing,
+    /// when there is no generator or it cannot build the level (a template it names is missing or
+    /// broken); the caller then plays the fixed list's level so the game goes on.
+    /// </summary>
+    private bool TryGenerateLevel(int levelNumber, out LevelType levelType)
+    {
+        levelType = LevelType.None;
+        if (generator == null || generator.IsDestroyed) return false;
+        generator.TemplateSource ??= StageFactory.For(World);
+        List<Stage> built;
+        try { built = generator.GenerateAndInstantiateLevel(levelNumber, out levelType); }
+        catch (Exception e) when (e is FileNotFoundException or InvalidDataException or InvalidOperationException)
+        {
+            ReportUnbuildable(e);
+            generator.ResetGenerator();
+            World.Log.Warning($"level {levelNumber + 1}: the generator cannot build it, the fixed level list's level is played");
+            return false;
+        }
+        if (built.Count == 0 || levelType is not (LevelType.Game or LevelType.Bonus))
+        {
+            generator.ResetGenerator();
+            World.Log.Warning($"level {levelNumber + 1}: the generator has nothing to build, the fixed level list's level is played");
+            return false;
+        }
+        TakeGeneratedStages(built);
+        return true;
+    }
+
+    private void TakeGeneratedStages(List<Stage> built)
+    {
+        foreach (var stage in built)
+        {
+            stages.Add(stage);
+            stagePaths.Add(generator!.PathOf(stage) ?? stage.GameObject.Name);
+        }
+        stagesFromGenerator = true;
+    }
+
+    private void ReportUnbuildable(Exception e)
+    {
+        if (e is FileNotFoundException { FileName: { } file })
+            World.Log.Warning("Missing stage template: " + Path.GetRelativePath(World.Resources.ContentRoot, file).Replace('\\', '/'));
+        else
+            World.Log.Warning("Stage template cannot be built: " + e.Message);
+    }
+
     /// <summary>The fixed level for a completed-level count: the list repeats from its start.</summary>
     private void BuildStages(int levelNumber, out LevelType levelType)
     {
+        stagesFromGenerator = false;
         var list = fixedLevels ??= World.Resources.LoadJson<FixedLevelList>(FIXED_LEVELS_PATH);
         var entry = list.LevelFor(levelNumber);
         levelType = entry.type;
@@ -201,7 +258,10 @@ public partial class LevelManager : Component
 
     private void DestroyStages()
     {
-        foreach (var s in stages) if (!s.IsDestroyed) World.Destroy(s.GameObject);
+        if (generator != null && !generator.IsDestroyed) generator.ResetGenerator();
+        if (!stagesFromGenerator)
+            foreach (var s in stages) if (!s.IsDestroyed) World.Destroy(s.GameObject);
+        stagesFromGenerator = false;
         stages.Clear();
         stagePaths.Clear();
     }
@@ -210,6 +270,14 @@ public partial class LevelManager : Component
     public Stage ResetStage(int number)
     {
         if (number < 0 || number >= stages.Count) throw new ArgumentOutOfRangeException(nameof(number), number, "No such stage in this level.");
+        if (stagesFromGenerator)
+        {
+            // The generator tells the level about the new stage itself.
+            var rebuilt = generator!.ResetStage(number)
+                          ?? throw new InvalidOperationException($"The generator could not rebuild stage {number}.");
+            stages[number] = rebuilt;
+            return rebuilt;
+        }
         var old = stages[number];
         var position = old.Transform.LocalPosition;
         bool hadKey = old.IsKeyOnStage;
@@ -254,8 +322,8 @@ public partial class LevelManager : Component
     {
         World.Log.Info($"level lost on stage {currentStageNumber + 1} of {currentStagesCount}");
         if (endScreenDelay <= 0f) return;
-        // Stands in for the dead screen's restart.
-        World.Tweens.Sequence().AppendInterval(endScreenDelay).AppendCallback(() => ClaimReward(true, false)).SetId(this);
+        // Stands in for the dead screen's restart: a challenge is played again, any other level restarts.
+        World.Tweens.Sequence().AppendInterval(endScreenDelay).AppendCallback(DeadScreenRestart).SetId(this);
     }
 
     // Stands in for the interface manager's end screen: it pays the coins and offers the next level.
@@ -271,6 +339,13 @@ public partial class LevelManager : Component
     {
         currentLevelType = LevelType.Game;
         ClaimReward(false, false);
+    }
+
+    /// <summary>The dead screen's restart: a challenge starts again, any other level goes through <see cref="ClaimReward"/>.</summary>
+    public void DeadScreenRestart()
+    {
+        if (currentLevelType == LevelType.Challenge) StartChallenge();
+        else ClaimReward(true, false);
     }
 
     /// <summary>The dead or restart screen's restart.</summary>
