@@ -50,6 +50,8 @@ public static class GameScene
         var manager = Component<LevelManager>(world, scene, LEVEL_MANAGER_TEMPLATE);
         manager.level = level;
         manager.generator = generator;
+        // The generator places keys in its levels; they are made from the key kit.
+        manager.gameKeyPrefab ??= StageFactory.For(world).GameKeyTemplate();
         return manager;
     }
 

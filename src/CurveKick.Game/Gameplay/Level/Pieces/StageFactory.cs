@@ -20,6 +20,7 @@ public sealed class StageFactory : IStageTemplateSource
     private readonly World world;
     private readonly Dictionary<string, GameObject> prototypes = new(StringComparer.Ordinal);
     private StageKits? kits;
+    private GameKey? gameKeyTemplate;
     private BallTuning? ballTuning;
     private EffectLibrary? effects;
 
@@ -48,6 +49,9 @@ public sealed class StageFactory : IStageTemplateSource
         prototypes.Add(path, prototype);
         return prototype;
     }
+
+    /// <summary>The game key template stages hang in their first goal, built once from the key kit.</summary>
+    public GameKey GameKeyTemplate() => gameKeyTemplate ??= Kits.CreateGameKeyTemplate();
 
     /// <summary>The effect template of the preset called <paramref name="name"/> ("effects/&lt;name&gt;.json"); none when there is no such preset.</summary>
     public EffectHandler? Effect(string name) => new LibraryEffects(EffectsLibrary).Find(name);

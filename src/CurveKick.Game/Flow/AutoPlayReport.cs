@@ -1,0 +1,55 @@
+using System.Text;
+using System.Text.Json;
+
+namespace CurveKick.Game.Flow;
+
+/// <summary>What an autoplay run did: levels ended and how, level kinds started, keys, faults, speed.</summary>
+public sealed class AutoPlayReport
+{
+    /// <summary>Levels that ended: completed + lost + stuck.</summary>
+    public int Levels { get; set; }
+    public int Completed { get; set; }
+    public int Lost { get; set; }
+    /// <summary>Levels that neither ended nor offered a shot in time and were left.</summary>
+    public int Stuck { get; set; }
+    /// <summary>Bonus and challenge levels started.</summary>
+    public int Bonus { get; set; }
+    public int Challenge { get; set; }
+    /// <summary>Levels built from the fixed list because the generator could not build them.</summary>
+    public int Fallback { get; set; }
+    /// <summary>Game keys collected.</summary>
+    public int Keys { get; set; }
+    /// <summary>Error lines of the world's log plus exceptions caught around a frame.</summary>
+    public int Exceptions { get; set; }
+    /// <summary>The first few of those errors, for the reader.</summary>
+    public List<string> Errors { get; } = new();
+    public int Shots { get; set; }
+    public double Seconds { get; set; }
+    /// <summary>Peak working set of the process in MiB.</summary>
+    public double PeakMb { get; set; }
+    public double LevelsPerSecond => Seconds <= 0 ? 0 : Levels / Seconds;
+
+    /// <summary>One JSON line with "levels", "completed", "lost", "bonus", "challenge", "keys", "exceptions", "peak_mb", "levels_per_s" (and a few more).</summary>
+    public string ToJsonLine()
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("levels", Levels);
+            w.WriteNumber("completed", Completed);
+            w.WriteNumber("lost", Lost);
+            w.WriteNumber("bonus", Bonus);
+            w.WriteNumber("challenge", Challenge);
+            w.WriteNumber("keys", Keys);
+            w.WriteNumber("exceptions", Exceptions);
+            w.WriteNumber("peak_mb", Math.Round(PeakMb, 1));
+            w.WriteNumber("levels_per_s", Math.Round(LevelsPerSecond, 3));
+            w.WriteNumber("stuck", Stuck);
+            w.WriteNumber("fallback", Fallback);
+            w.WriteNumber("shots", Shots);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Numerics;
+using CurveKick.Game.Gameplay;
+
+namespace CurveKick.Game.Flow;
+
+/// <summary>
+/// Plays the game scene without a player: on every stage it drags the winning drag of that stage's
+/// template (asked once per template and kept), except for a share of shots that use a random drag,
+/// and lets the level manager go on by itself after each level. The world runs on a fixed clock.
+/// </summary>
+public sealed class AutoPlayer
+{
+    public const float FRAME = 1f / 60f;
+    /// <summary>A level that has not ended after this much game time counts as stuck and is left.</summary>
+    public const float MAX_LEVEL_SECONDS = 180f;
+    /// <summary>Game time allowed for a shot to become available again before the level counts as stuck.</summary>
+    public const float MAX_WAIT_SECONDS = 30f;
+
+    private readonly World world;
+    private readonly LevelManager manager;
+    private readonly Func<string, Vector2?> solve;
+    private readonly Dictionary<string, Vector2?> drags = new(StringComparer.Ordinal);
+    private readonly Random random;
+
+    /// <summary>Share of shots, 0…1, that use a random drag instead of the winning one.</summary>
+    public float MissRate { get; init; }
+
+    /// <param name="solve">The winning drag (screen fractions) of a stage template path, or none when nothing wins.</param>
+    public AutoPlayer(World world, LevelManager manager, Func<string, Vector2?> solve, int seed = 1)
+    {
+        this.world = world;
+        this.manager = manager;
+        this.solve = solve;
+        random = new Random(seed);
+    }
+
+    /// <summary>Template paths asked of the solver so far, with their drags.</summary>
+    public IReadOnlyDictionary<string, Vector2?> Drags => drags;
+
+    /// <summary>Plays until <paramref name="levels"/> levels have ended (completed, lost or stuck).</summary>
+    public AutoPlayReport Play(int levels)
+    {
+        var report = new AutoPlayReport();
+        var clock = Stopwatch.StartNew();
+        int completed = 0, lost = 0;
+        void Completed(LevelType type, int coins) => completed++;
+        void Lost() => lost++;
+        void Created(List<Stage> stages)
+        {
+            if (manager.CurrentLevelType == LevelType.Bonus) report.Bonus++;
+            else if (manager.CurrentLevelType == LevelType.Challenge) report.Challenge++;
+            if (manager.IsFallbackLevel) report.Fallback++;
+        }
+        void Key() => report.Keys++;
+        void Logged(LogEntry e)
+        {
+            if (e.Level != LogLevel.Error) return;
+            report.Exceptions++;
+            if (report.Errors.Count < 10) report.Errors.Add(e.Message);
+        }
+
+        // The end and dead screens' stand-ins take the game on to the next level.
+        if (manager.endScreenDelay <= 0f) manager.endScreenDelay = 0.5f;
+        Level? subscribed = null;
+        LevelManager.OnLevelCreated += Created;
+        Level.OnLevelLosed += Lost;
+        Stage.OnGameKeyCollected += Key;
+        world.Log.AddSink(Logged);
+        if (manager.Level is { } level) { subscribed = level; level.OnLevelComplete += Completed; }
+        try
+        {
+            Step(report);
+            while (completed + lost + report.Stuck < levels)
+            {
+                int ended = completed + lost;
+                float levelStart = (float)world.Time.Time;
+                while (completed + lost == ended)
+                {
+                    if (world.Time.Time - levelStart > MAX_LEVEL_SECONDS || !WaitForShot(report, () => completed + lost != ended))
+                    {
+                        report.Stuck++;
+                        world.Log.Warning($"autoplay: level {manager.StagePaths.FirstOrDefault()} did not end, the next level is built");
+                        manager.CreateNewLevel();
+                        break;
+                    }
+                    if (completed + lost != ended) break;
+                    Shoot(report, DragFor(CurrentPath()));
+                }
+                // Let the end screen's stand-in build the next level.
+                while (completed + lost + report.Stuck < levels && !(manager.Level?.IsShotAvailable ?? false)
+                       && world.Time.Time - levelStart < MAX_LEVEL_SECONDS + MAX_WAIT_SECONDS)
+                    Step(report);
+            }
+        }
+        finally
+        {
+            LevelManager.OnLevelCreated -= Created;
+            Level.OnLevelLosed -= Lost;
+            Stage.OnGameKeyCollected -= Key;
+            world.Log.RemoveSink(Logged);
+            if (subscribed != null) subscribed.OnLevelComplete -= Completed;
+        }
+        report.Completed = completed;
+        report.Lost = lost;
+        report.Levels = completed + lost + report.Stuck;
+        report.Seconds = clock.Elapsed.TotalSeconds;
+        report.PeakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+        return report;
+    }
+
+    private string CurrentPath()
+    {
+        var paths = manager.StagePaths;
+        return paths.Count == 0 ? "" : paths[Math.Clamp(manager.CurrentStageNumber, 0, paths.Count - 1)];
+    }
+
+    private Vector2 DragFor(string path)
+    {
+        if (!drags.TryGetValue(path, out var drag))
+        {
+            try { drag = solve(path); }
+            catch (Exception e) when (e is InvalidDataException or InvalidOperationException or FileNotFoundException)
+            {
+                world.Log.Warning($"autoplay: no drag for {path}: {e.Message}");
+                drag = null;
+            }
+            drags[path] = drag;
+        }
+        if (drag is { } d && random.NextDouble() >= MissRate) return d;
+        return new Vector2((float)(random.NextDouble() - 0.5) * 0.8f, (float)random.NextDouble() * 0.4f - 0.05f);
+    }
+
+    /// <summary>Runs frames until a shot may be taken or <paramref name="ended"/> holds; false when neither came in time.</summary>
+    private bool WaitForShot(AutoPlayReport report, Func<bool> ended)
+    {
+        float start = (float)world.Time.Time;
+        // A short pause so that a kick does not fall on the frame the ball is put down.
+        for (int i = 0; i < 12; i++) Step(report);
+        while (!(manager.Level?.IsShotAvailable ?? false))
+        {
+            if (ended()) return true;
+            if (world.Time.Time - start > MAX_WAIT_SECONDS) return false;
+            Step(report);
+        }
+        return true;
+    }
+
+    private void Shoot(AutoPlayReport report, Vector2 drag)
+    {
+        var size = new Vector2(world.App.ScreenWidth, world.App.ScreenHeight);
+        var start = new Vector2(0.5f, 0.5f) * size;
+        world.Input.PointerDown(0, start - new Vector2(0f, 12f));
+        world.Input.PointerMove(0, start);
+        Step(report);
+        world.Input.PointerMove(0, start + drag * size);
+        Step(report);
+        world.Input.PointerUp(0, start + drag * size);
+        Step(report);
+        report.Shots++;
+        // The ball leaves before the next shot is looked for.
+        for (int i = 0; i < 30; i++) Step(report);
+    }
+
+    private void Step(AutoPlayReport report)
+    {
+        try { world.Tick(FRAME); }
+        catch (Exception e)
+        {
+            // A world that rethrows: counted and played on, so one fault does not end the run.
+            report.Exceptions++;
+            if (report.Errors.Count < 10) report.Errors.Add($"{e.GetType().Name}: {e.Message}");
+            world.Log.Warning($"autoplay: {e.GetType().Name}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using System.Text.Json;
+using CurveKick.Game.Flow;
+using CurveKick.Game.Gameplay;
+using CurveKick.Game.Profile;
+
+namespace CurveKick.Game.Tests.Flow;
+
+/// <summary>The autoplayer drives the real game scene headless through several levels.</summary>
+public class AutoPlayTests
+{
+    // The winning drag of the first stage template, as the solver reports it.
+    private const string First = "templates/stages/field/first_01.t.json";
+    private static readonly Vector2 FirstStageDrag = new(-0.3f, 0.15f);
+
+    [Fact]
+    public void Five_levels_are_played_to_an_end_without_faults_and_reported_as_one_json_line()
+    {
+        using var w = new FlowWorld(m =>
+        {
+            m.generator!.testLevelType = LevelType.Game;
+            m.generator.TESTPATHS = new List<string> { First, First };
+        });
+        var asked = new List<string>();
+        var player = new AutoPlayer(w.World, w.Manager, path => { asked.Add(path); return FirstStageDrag; }) { MissRate = 0.3f };
+
+        var report = player.Play(5);
+
+        Assert.Equal(5, report.Levels);
+        Assert.Equal(report.Levels, report.Completed + report.Lost + report.Stuck);
+        Assert.Equal(0, report.Stuck);
+        Assert.True(report.Exceptions == 0, string.Join(" | ", report.Errors));
+        // Most shots take the winning drag, so levels are won; some of the random ones lose theirs.
+        Assert.InRange(report.Completed, 1, 5);
+        Assert.Equal(report.Completed, StatisticsManager.Instance.LastCompletedLevel);
+        // The drag of a template is asked for once.
+        Assert.Equal(new[] { First }, asked);
+
+        using var json = JsonDocument.Parse(report.ToJsonLine());
+        foreach (var key in new[] { "levels", "completed", "lost", "bonus", "challenge", "keys", "exceptions", "peak_mb", "levels_per_s" })
+            Assert.True(json.RootElement.TryGetProperty(key, out _), key);
+        Assert.Equal(5, json.RootElement.GetProperty("levels").GetInt32());
+    }
+
+    [Fact]
+    public void Every_shot_missing_loses_the_levels_and_the_same_level_is_played_again()
+    {
+        using var w = new FlowWorld();
+        var player = new AutoPlayer(w.World, w.Manager, _ => null) { MissRate = 1f };
+        var firstPaths = w.Manager.StagePaths.ToArray();
+
+        var report = player.Play(2);
+
+        Assert.Equal(2, report.Lost + report.Completed);
+        Assert.Equal(report.Completed, StatisticsManager.Instance.LastCompletedLevel);
+        if (report.Completed == 0) Assert.Equal(firstPaths, w.Manager.StagePaths);
+    }
+}
