@@ -52,6 +52,18 @@ internal sealed class CommandLine
         .Flag("--dev", "run as a development build (debug tools on; always so in Debug builds)", o => o.DevelopmentBuild = true)
         .Value("--solve", "TEMPLATE_PATH", "find the drags that win a stage template (content/templates/stages/...) and print them as one JSON line; opens no window",
             (o, v) => o.SolvePath = NonEmpty(v, "--solve"))
+        .Flag("--solve-all", "solve every stage template under content/templates/stages and print one JSON line each (path, scenery, complexity, samples, fraction); opens no window",
+            o => o.SolveAll = true)
+        .Flag("--table", "with --solve-all: print a readable table instead of JSON lines", o => o.Table = true)
+        .Value("--level", "N", "start at level N: writes N as the completed-level count (kept for later runs, as the debug screen's set level)",
+            (o, v) => o.StartLevel = ParseInt(v, "--level", min: 0))
+        .Value("--challenge", "N", "start with challenge N (0-based; written as the next challenge)",
+            (o, v) => o.StartChallenge = ParseInt(v, "--challenge", min: 0))
+        .Value("--autoplay", "N", "play N levels with no window with the solver's winning drags and print one JSON summary line; the player's data is not touched",
+            (o, v) => o.Autoplay = ParseInt(v, "--autoplay", min: 1))
+        .Value("--miss-rate", "R", "with --autoplay: share of shots (0-1) that use a random drag instead (default 0)",
+            (o, v) => o.MissRate = ParseRate(v))
+        .Flag("--verbose", "with --autoplay: print the world's warnings and errors", o => o.Verbose = true)
         .Flag("--sandbox", "open the sandbox pitch instead of the game", o => o.Sandbox = true)
         .Value("--msaa", "auto|on|off", "smooth edges with 4x multisampling (auto: unless OpenGL runs in software)",
             (o, v) => o.Msaa = v switch
@@ -109,6 +121,13 @@ internal sealed class CommandLine
     {
         foreach (var o in _options) if (o.Name == name) return o;
         return null;
+    }
+
+    private static float ParseRate(string v)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var r) || !(r >= 0f && r <= 1f))
+            throw new UsageException($"option '--miss-rate' needs a number from 0 to 1, not '{v}'");
+        return r;
     }
 
     private static int ParseInt(string v, string option, int min)

@@ -25,6 +25,19 @@ internal sealed class DesktopOptions
     public MsaaMode Msaa { get; set; } = MsaaMode.Auto;
     /// <summary>Solve this stage template headless and print the result instead of opening the window.</summary>
     public string? SolvePath { get; set; }
+    /// <summary>Solve every stage template and print a line (or, with <see cref="Table"/>, a table row) each.</summary>
+    public bool SolveAll { get; set; }
+    public bool Table { get; set; }
+    /// <summary>Completed-level count to start from (<c>--level</c>).</summary>
+    public int? StartLevel { get; set; }
+    /// <summary>Challenge to start with (<c>--challenge</c>).</summary>
+    public int? StartChallenge { get; set; }
+    /// <summary>Play this many levels headless and print a summary (<c>--autoplay</c>).</summary>
+    public int? Autoplay { get; set; }
+    /// <summary>Share of autoplay shots that use a random drag.</summary>
+    public float MissRate { get; set; }
+    /// <summary>Print the world's warnings and errors during autoplay.</summary>
+    public bool Verbose { get; set; }
     /// <summary>Open the sandbox pitch instead of the game.</summary>
     public bool Sandbox { get; set; }
 }

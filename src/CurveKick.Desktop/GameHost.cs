@@ -83,7 +83,11 @@ internal sealed class GameHost
                 SandboxScene.Register(world);
                 world.Scenes.Load(SandboxScene.Name);
             }
-            else GameScene.Build(game);
+            else
+            {
+                DevelopmentStart.BeforeScene(_options);
+                DevelopmentStart.AfterScene(_options, GameScene.Build(game));
+            }
 
             exitCode = Loop(world, renderer, font);
         }

@@ -16,6 +16,10 @@ if (parsed.Options.ShowHelp)
 }
 if (parsed.Options.SolvePath is { } solvePath)
     return SolveCommand.Run(solvePath, Console.Out, Console.Error);
+if (parsed.Options.SolveAll)
+    return SolveAllCommand.Run(parsed.Options.Table, Console.Out, Console.Error);
+if (parsed.Options.Autoplay != null)
+    return AutoplayCommand.Run(parsed.Options, Console.Out, Console.Error);
 if (!DisplayProbe.TryFind(out var reason))
 {
     Console.Error.WriteLine($"curvekick: no display to open the window on: {reason}.");

@@ -5,6 +5,9 @@ namespace CurveKick.Game.Gameplay;
 /// <summary>Challenge levels: built by the generator from the challenge at <see cref="LastCompletedChallenge"/>.</summary>
 public partial class LevelManager
 {
+    /// <summary>The first level played is the challenge at <see cref="LastCompletedChallenge"/> (development start).</summary>
+    public bool startWithChallenge;
+
     /// <summary>
     /// Builds and starts the challenge level at <see cref="LastCompletedChallenge"/> (the welcome
     /// popup's start, and the dead screen's restart during a challenge). False, with the ordinary

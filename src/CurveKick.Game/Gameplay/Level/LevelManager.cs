@@ -114,7 +114,8 @@ public partial class LevelManager : Component
     protected override void Start()
     {
         if (level == null) return;
-        CreateNewLevel();
+        if (startWithChallenge) StartChallenge();
+        else CreateNewLevel();
     }
 
     protected override void OnDestroy()
