@@ -20,10 +20,12 @@ internal static class AutoplayCommand
     public static int Run(DesktopOptions options, TextWriter output, TextWriter error)
     {
         Settings.Store = new MemorySettingsStore();
-        using var solverWorld = new World(new WorldOptions { Seed = 1 });
-        var solverOptions = GameSolverOptions.Create(solverWorld);
+        // Every template is solved before the game scene exists: the solver's referees raise the same
+        // class-wide level events the game scene's manager listens to, so solving beside a live game
+        // would move its stage count and its levels.
+        var solved = SolveTemplates(error);
         using var world = new World(new WorldOptions { Seed = 1 });
-        world.Log.MinimumLevel = LogLevel.Warning;
+        world.Log.MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         world.Log.AddSink(e => { if (options.Verbose) Log.ConsoleSink(e); });
         try
         {
@@ -32,7 +34,7 @@ internal static class AutoplayCommand
             DevelopmentStart.BeforeScene(options);
             var manager = GameScene.Build(scene);
             DevelopmentStart.AfterScene(options, manager);
-            Vector2? Solve(string path) => ShotSolver.Solve(path, solverOptions).Drag;
+            Vector2? Solve(string path) => solved.TryGetValue(path, out var drag) ? drag : null;
             var player = new AutoPlayer(world, manager, Solve) { MissRate = options.MissRate };
             var report = player.Play(options.Autoplay!.Value);
             output.WriteLine(report.ToJsonLine());
@@ -40,5 +42,21 @@ internal static class AutoplayCommand
             return 0;
         }
         finally { Settings.Store = new MemorySettingsStore(); }
+    }
+
+    private static Dictionary<string, Vector2?> SolveTemplates(TextWriter error)
+    {
+        var solved = new Dictionary<string, Vector2?>(StringComparer.Ordinal);
+        using var solverWorld = new World(new WorldOptions { Seed = 1 });
+        var options = GameSolverOptions.Create(solverWorld);
+        foreach (var path in SolveAllCommand.TemplatePaths(solverWorld.Resources.ContentRoot))
+        {
+            try { solved[path] = ShotSolver.Solve(path, options).Drag; }
+            catch (Exception e) when (e is InvalidDataException or InvalidOperationException or FileNotFoundException)
+            {
+                error.WriteLine($"curvekick: cannot solve '{path}', its shots are random: {e.Message}");
+            }
+        }
+        return solved;
     }
 }

@@ -26,14 +26,11 @@ internal static class SolveAllCommand
             error.WriteLine($"curvekick: there is no stage template folder {root}.");
             return 1;
         }
-        var files = Directory.GetFiles(root, "*.t.json", SearchOption.AllDirectories);
-        Array.Sort(files, StringComparer.Ordinal);
         var options = GameSolverOptions.Create(world);
         var rows = new List<(string Path, string Scenery, string Complexity, int Samples, float Fraction)>();
         int failed = 0;
-        foreach (var file in files)
+        foreach (var path in TemplatePaths(world.Resources.ContentRoot))
         {
-            var path = Path.GetRelativePath(world.Resources.ContentRoot, file).Replace('\\', '/');
             string scenery = "?", complexity = "?";
             try
             {
@@ -51,6 +48,18 @@ internal static class SolveAllCommand
         }
         if (table) output.Write(Table(rows));
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>Content paths of the stage templates, in name order; none when the folder is missing.</summary>
+    public static List<string> TemplatePaths(string contentRoot)
+    {
+        var root = Path.Combine(contentRoot, STAGES_FOLDER);
+        var paths = new List<string>();
+        if (!Directory.Exists(root)) return paths;
+        foreach (var file in Directory.GetFiles(root, "*.t.json", SearchOption.AllDirectories))
+            paths.Add(Path.GetRelativePath(contentRoot, file).Replace('\\', '/'));
+        paths.Sort(StringComparer.Ordinal);
+        return paths;
     }
 
     private static string JsonLine(string path, string scenery, string complexity, int samples, float fraction)

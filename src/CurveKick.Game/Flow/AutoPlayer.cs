@@ -135,8 +135,10 @@ public sealed class AutoPlayer
     private bool WaitForShot(AutoPlayReport report, Func<bool> ended)
     {
         float start = (float)world.Time.Time;
-        // A short pause so that a kick does not fall on the frame the ball is put down.
-        for (int i = 0; i < 12; i++) Step(report);
+        // A pause of varying length, as a player's: a kick never falls on the frame the ball is put
+        // down, and moving keepers and goals are met in every phase rather than always the same one.
+        int pause = 12 + random.Next(60);
+        for (int i = 0; i < pause; i++) Step(report);
         while (!(manager.Level?.IsShotAvailable ?? false))
         {
             if (ended()) return true;
