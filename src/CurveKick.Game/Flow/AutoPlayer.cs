@@ -26,7 +26,11 @@ public sealed class AutoPlayer
     /// <summary>Share of shots, 0…1, that use a random drag instead of the winning one.</summary>
     public float MissRate { get; init; }
 
-    /// <param name="solve">The winning drag (screen fractions) of a stage template path, or none when nothing wins.</param>
+    /// <param name="solve">
+    /// The winning drag (screen fractions) of a stage template path, or none when nothing wins. It must
+    /// not run levels of its own while this scene plays (solve beforehand): the levels' class-wide
+    /// events would reach this scene's level manager.
+    /// </param>
     public AutoPlayer(World world, LevelManager manager, Func<string, Vector2?> solve, int seed = 1)
     {
         this.world = world;
