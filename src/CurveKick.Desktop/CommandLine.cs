@@ -84,19 +84,19 @@ internal sealed class CommandLine
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
 
-            var spec = Find(name);
-            if (spec == null)
+            var flag = Find(name);
+            if (flag == null)
                 return new Result(options, arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'");
             string value = "";
-            if (spec.ValueName != null)
+            if (flag.ValueName != null)
             {
                 if (inline != null) value = inline;
                 else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
-                else return new Result(options, $"option '{name}' needs a value ({spec.ValueName})");
+                else return new Result(options, $"option '{name}' needs a value ({flag.ValueName})");
             }
             else if (inline != null) return new Result(options, $"option '{name}' takes no value");
 
-            try { spec.Apply(options, value); }
+            try { flag.Apply(options, value); }
             catch (UsageException e) { return new Result(options, e.Message); }
         }
         return new Result(options, null);
