@@ -1,0 +1,105 @@
+using CurveKick.StageForge.Recipes;
+
+namespace CurveKick.StageForge.Calibration;
+
+/// <summary>
+/// Moves each template's tightness until the shot solver's share of scoring drags falls in its
+/// band. The share falls as the tightness rises, but not smoothly (a piece moved into a lane shuts
+/// it at once), so the tightness is first scanned from loose to tight and then bisected between the
+/// two scanned values that bracket the band; when no tightness does it, the next placement variant.
+/// </summary>
+public static class Calibrator
+{
+    public static int Calibrate(string content, RecipeBook book, List<TemplateRecipe> chosen, TextWriter output)
+    {
+        var calibration = CalibrationFile.Load(content);
+        var report = DifficultyReport.Load(content);
+        var s = book.solver;
+        int missed = 0;
+        foreach (var t in chosen)
+        {
+            var path = RecipeBook.PathOf(t);
+            if (!book.ProfileOf(t).solveForGoals)
+            {
+                Forge.WriteTemplate(content, book, t, calibration);
+                output.WriteLine($"{t.name}: written (judged by its challenge, not by goals)");
+                continue;
+            }
+            var band = book.BandOf(t);
+            float margin = (band[1] - band[0]) * s.margin;
+            float lo = band[0] + margin, hi = band[1] - margin, centre = (band[0] + band[1]) * 0.5f;
+            calibration.templates.TryGetValue(t.name, out var known);
+
+            Trial? best = null;
+            Trial Try(float tight, int variant)
+            {
+                Forge.WriteTemplate(content, book, t, tight, variant);
+                var m = StageDifficulty.Measure(content, path, s);
+                // Distance from the kept-clear window, 0 inside it; an unwinnable stage is worst.
+                float score = !m.Winnable ? 10f + tight : m.Fraction < lo ? lo - m.Fraction : m.Fraction > hi ? m.Fraction - hi : 0f;
+                var trial = new Trial(tight, variant, m, score);
+                output.WriteLine($"  {t.name} variant {variant} tightness {tight:0.###}: {DifficultyReport.Percent(m.Fraction)} [{string.Join(" ", m.PhaseFractions.Select(DifficultyReport.Percent))}]");
+                if (best == null || score < best.Score || (score == best.Score && MathF.Abs(m.Fraction - centre) < MathF.Abs(best.M.Fraction - centre)))
+                    best = trial;
+                return trial;
+            }
+
+            // What was found before is tried first: a re-run after a small change costs one measure.
+            if (known != null) Try(known.tightness, known.variant);
+            int firstVariant = known?.variant ?? 0;
+            for (int k = 0; k < Math.Max(1, s.variants) && best is not { Score: 0f }; k++)
+            {
+                int variant = firstVariant + k;
+                var scanned = new List<Trial>();
+                int points = Math.Max(2, s.scan);
+                for (int i = 0; i < points && best is not { Score: 0f }; i++) scanned.Add(Try(i / (float)(points - 1), variant));
+                if (best is { Score: 0f }) break;
+                // The first pair where the share crosses from above the window to below it.
+                for (int i = 0; i + 1 < scanned.Count; i++)
+                {
+                    if (!(scanned[i].M.Fraction > hi && scanned[i + 1].M.Fraction < lo)) continue;
+                    float tLo = scanned[i].T, tHi = scanned[i + 1].T;
+                    for (int step = 0; step < s.steps && best is not { Score: 0f }; step++)
+                    {
+                        var mid = Try((tLo + tHi) * 0.5f, variant);
+                        if (mid.M.Fraction > hi) tLo = mid.T; else tHi = mid.T;
+                    }
+                    break;
+                }
+            }
+            var b = best!;
+            Forge.WriteTemplate(content, book, t, b.T, b.V);
+            calibration.templates[t.name] = new CalibrationFile.Entry { tightness = MathF.Round(b.T, 4), variant = b.V };
+            report.Set(book, t, b.M, b.T, b.V);
+            bool ok = b.M.InBand(band);
+            if (!ok) missed++;
+            output.WriteLine($"{t.name}: {DifficultyReport.Percent(b.M.Fraction)} in [{DifficultyReport.Percent(band[0])}, {DifficultyReport.Percent(band[1])}] at tightness {b.T:0.###}, variant {b.V}{(ok ? "" : "  OUT OF BAND")}");
+            // Saved after every template, so a long run that is stopped keeps what it found.
+            calibration.Save(content);
+            report.Save(content, book);
+        }
+        return missed == 0 ? 0 : 3;
+    }
+
+    private sealed record Trial(float T, int V, Measurement M, float Score);
+
+    public static int Measure(string content, RecipeBook book, List<TemplateRecipe> chosen, TextWriter output)
+    {
+        var calibration = CalibrationFile.Load(content);
+        var report = DifficultyReport.Load(content);
+        int missed = 0;
+        foreach (var t in chosen)
+        {
+            if (!book.ProfileOf(t).solveForGoals) continue;
+            var m = StageDifficulty.Measure(content, RecipeBook.PathOf(t), book.solver);
+            calibration.templates.TryGetValue(t.name, out var e);
+            report.Set(book, t, m, e?.tightness ?? t.tightness, e?.variant ?? 0);
+            var band = book.BandOf(t);
+            bool ok = m.InBand(band);
+            if (!ok) missed++;
+            output.WriteLine($"{t.name}: {DifficultyReport.Percent(m.Fraction)} [{string.Join(" ", m.PhaseFractions.Select(DifficultyReport.Percent))}] band [{DifficultyReport.Percent(band[0])}, {DifficultyReport.Percent(band[1])}]{(ok ? "" : "  OUT OF BAND")}");
+        }
+        report.Save(content, book);
+        return missed == 0 ? 0 : 3;
+    }
+}

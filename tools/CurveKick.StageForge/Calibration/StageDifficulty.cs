@@ -1,0 +1,75 @@
+using System.Numerics;
+using CurveKick.Game.Solver;
+using CurveKick.StageForge.Recipes;
+
+namespace CurveKick.StageForge.Calibration;
+
+/// <summary>Measures a stage template with the shot solver, as the game referees a shot, at several kick times.</summary>
+public static class StageDifficulty
+{
+    /// <summary>
+    /// The solver's share of scoring drags at each kick time of <paramref name="recipe"/>. The kick
+    /// times are solved side by side, each on its share of the cores: preparing the stage in every
+    /// worker's world costs more than the shots themselves.
+    /// </summary>
+    public static Measurement Measure(string contentRoot, string templatePath, SolverRecipe recipe, int cores = 0)
+    {
+        int phases = Math.Max(1, recipe.phases);
+        cores = cores > 0 ? cores : Environment.ProcessorCount;
+        int threadsEach = Math.Max(1, cores / (phases + 1));
+        SolverOptions game;
+        using (var world = new World(new WorldOptions { Seed = 1, ContentRoot = contentRoot }))
+            game = GameSolverOptions.Create(world);
+
+        // One more job besides the kick times: the solver as it comes (its own grid, its first kick),
+        // which is what "winnable" means to the rest of the game's checks.
+        var results = new SolverResult?[phases + 1];
+        Exception? failure = null;
+        var workers = new Thread[phases + 1];
+        for (int p = 0; p <= phases; p++)
+        {
+            int phase = p;
+            bool plain = p == phases;
+            var options = plain ? new SolverOptions
+            {
+                Threads = threadsEach,
+                ContentRoot = game.ContentRoot,
+                Shot = game.Shot,
+                MinX = game.MinX,
+                MaxX = game.MaxX,
+                MinY = game.MinY,
+                BallTemplate = game.BallTemplate,
+                Phases = 1,
+                Candidates = 1,
+            } : new SolverOptions
+            {
+                Columns = recipe.columns,
+                Rows = recipe.rows,
+                Threads = threadsEach,
+                ContentRoot = game.ContentRoot,
+                Shot = game.Shot,
+                MinX = game.MinX,
+                MaxX = game.MaxX,
+                MinY = game.MinY,
+                BallTemplate = game.BallTemplate,
+                SettleSeconds = recipe.firstKick + phase * recipe.phaseStep,
+                // Only the share is wanted here, not the retried surest drag.
+                Phases = 1,
+                Candidates = 1,
+            };
+            workers[p] = new Thread(() =>
+            {
+                try { results[phase] = ShotSolver.Solve(templatePath, options); }
+                catch (Exception e) { Interlocked.CompareExchange(ref failure, e, null); }
+            }, maxStackSize: 4 << 20) { IsBackground = true, Name = $"difficulty {phase}" };
+            workers[p].Start();
+        }
+        foreach (var w in workers) w.Join();
+        if (failure != null) throw new InvalidOperationException($"Measuring '{templatePath}' failed: {failure.Message}", failure);
+
+        var fractions = results.Take(phases).Select(r => r!.Fraction).ToArray();
+        int samples = results.Take(phases).Sum(r => r!.Samples);
+        var plainResult = results[phases]!;
+        return new Measurement(templatePath, fractions, samples, plainResult.Drag ?? results[0]!.Drag, plainResult.Drag != null);
+    }
+}

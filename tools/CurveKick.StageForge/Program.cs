@@ -1,0 +1,3 @@
+using CurveKick.StageForge;
+
+return Forge.Run(args, Console.Out, Console.Error);
