@@ -69,16 +69,18 @@ public sealed class DifficultyReport
         var text = new StringBuilder();
         text.Append("// Written by StageForge (measure, calibrate): the shot solver's share of scoring drags per template,\n");
         text.Append("// averaged over the kick times of 'solver'; 'phases' holds the share at each kick time.\n{\n");
-        text.Append("  \"solver\": ").Append(JsonSerializer.Serialize(solver, RecipeBook.Json)).Append(",\n");
+        text.Append("  \"solver\": ").Append(Compact(solver)).Append(",\n");
         text.Append("  \"templates\": [\n");
         for (int i = 0; i < templates.Count; i++)
         {
-            text.Append("    ").Append(JsonSerializer.Serialize(templates[i], RecipeBook.Json));
+            text.Append("    ").Append(Compact(templates[i]));
             text.Append(i + 1 < templates.Count ? ",\n" : "\n");
         }
         text.Append("  ]\n}\n");
-        File.WriteAllText(Path.Combine(contentRoot, FileName), text.ToString().Replace("\":", "\": ").Replace(",\"", ", \""));
+        File.WriteAllText(Path.Combine(contentRoot, FileName), text.ToString());
     }
+
+    private static string Compact<T>(T value) => Output.TemplateWriter.Compact(JsonSerializer.SerializeToNode(value, RecipeBook.Json));
 
     internal static string Percent(float f) => (f * 100f).ToString("0.0", CultureInfo.InvariantCulture) + " %";
 }

@@ -8,31 +8,35 @@ namespace CurveKick.StageForge.Calibration;
 public static class StageDifficulty
 {
     /// <summary>
-    /// The solver's share of scoring drags at each kick time of <paramref name="recipe"/>. The kick
+    /// The solver's share of scoring drags at each kick time of <paramref name="recipe"/>, and with
+    /// <paramref name="checkPlain"/> whether the solver as it comes (its own grid, its first kick) finds a win. The kick
     /// times are solved side by side, each on its share of the cores: preparing the stage in every
     /// worker's world costs more than the shots themselves.
     /// </summary>
-    public static Measurement Measure(string contentRoot, string templatePath, SolverRecipe recipe, int cores = 0)
+    public static Measurement Measure(string contentRoot, string templatePath, SolverRecipe recipe, bool checkPlain = true, int cores = 0)
     {
         int phases = Math.Max(1, recipe.phases);
         cores = cores > 0 ? cores : Environment.ProcessorCount;
-        int threadsEach = Math.Max(1, cores / (phases + 1));
+        int threadsEach = Math.Max(1, cores / (checkPlain ? phases + 2 : phases));
+        // The solver's own grid is the largest job: it gets the cores the kick times leave.
+        int threadsPlain = Math.Max(1, cores - phases * threadsEach);
+        int jobs = checkPlain ? phases + 1 : phases;
         SolverOptions game;
         using (var world = new World(new WorldOptions { Seed = 1, ContentRoot = contentRoot }))
             game = GameSolverOptions.Create(world);
 
         // One more job besides the kick times: the solver as it comes (its own grid, its first kick),
         // which is what "winnable" means to the rest of the game's checks.
-        var results = new SolverResult?[phases + 1];
+        var results = new SolverResult?[jobs];
         Exception? failure = null;
-        var workers = new Thread[phases + 1];
-        for (int p = 0; p <= phases; p++)
+        var workers = new Thread[jobs];
+        for (int p = 0; p < jobs; p++)
         {
             int phase = p;
             bool plain = p == phases;
             var options = plain ? new SolverOptions
             {
-                Threads = threadsEach,
+                Threads = threadsPlain,
                 ContentRoot = game.ContentRoot,
                 Shot = game.Shot,
                 MinX = game.MinX,
@@ -69,7 +73,7 @@ public static class StageDifficulty
 
         var fractions = results.Take(phases).Select(r => r!.Fraction).ToArray();
         int samples = results.Take(phases).Sum(r => r!.Samples);
-        var plainResult = results[phases]!;
-        return new Measurement(templatePath, fractions, samples, plainResult.Drag ?? results[0]!.Drag, plainResult.Drag != null);
+        var plainResult = checkPlain ? results[phases] : null;
+        return new Measurement(templatePath, fractions, samples, plainResult?.Drag ?? results[0]!.Drag, plainResult == null ? null : plainResult.Drag != null);
     }
 }

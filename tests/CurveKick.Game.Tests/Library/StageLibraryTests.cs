@@ -32,7 +32,7 @@ public class StageLibraryTests(ITestOutputHelper output)
         var (content, book) = Shipped.Value;
         var recipe = book.templates.Single(t => t.name == name);
         var band = book.BandOf(recipe);
-        var m = StageDifficulty.Measure(content, RecipeBook.PathOf(recipe), book.solver);
+        var m = StageDifficulty.Measure(content, RecipeBook.PathOf(recipe), book.solver, checkPlain: false);
         output.WriteLine($"{name}: {m.Fraction:P1} [{string.Join(" ", m.PhaseFractions.Select(f => f.ToString("P1")))}], band {band[0]:P0}–{band[1]:P0}");
 
         Assert.True(m.Winnable, $"{name}: no drag scores at any kick time");
