@@ -14,11 +14,15 @@ public class GeneratedLevelTests
     [Fact]
     public void A_composed_level_naming_a_missing_template_plays_the_fixed_lists_level_and_says_which_template()
     {
-        // Level 0 of the generator's data names field/first_02, which does not exist.
-        Assert.False(File.Exists(Path.Combine(ContentPaths.DefaultRoot, "templates/stages/field/first_02.t.json")));
-        using var w = new FlowWorld();
+        const string missing = "templates/stages/field/no_such_stage.t.json";
+        Assert.False(File.Exists(Path.Combine(ContentPaths.DefaultRoot, missing)));
+        using var w = new FlowWorld(m =>
+        {
+            m.generator!.testLevelType = LevelType.Game;
+            m.generator.TESTPATHS = new List<string> { First, missing };
+        });
         Assert.True(w.Manager.IsFallbackLevel);
-        Assert.True(w.World.Log.Contains("Missing stage template: templates/stages/field/first_02.t.json"));
+        Assert.True(w.World.Log.Contains("Missing stage template: " + missing));
         Assert.Equal(new[] { First, "templates/stages/forest/easy_01.t.json", Medium }, w.Manager.StagePaths);
         // Nothing of the failed build is left standing beside the fixed level.
         Assert.Empty(w.Manager.generator!.Stages);
@@ -58,6 +62,7 @@ public class GeneratedLevelTests
     public void A_missing_challenge_falls_back_to_the_ordinary_level()
     {
         using var w = new FlowWorld();
+        w.Manager.generator!.challengeStages = new List<ChallengeStagesPathsByType> { new() { paths = { "templates/stages/challenge/no_such_stage.t.json" } } };
         int before = StatisticsManager.Instance.ChallengeLevelAttemptsCount;
         Assert.False(w.Manager.StartChallenge());
         Assert.Equal(LevelType.Game, w.Manager.CurrentLevelType);

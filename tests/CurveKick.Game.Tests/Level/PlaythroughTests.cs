@@ -15,7 +15,7 @@ public class PlaythroughTests
     private const float Frame = 1f / 60f;
 
     [Fact]
-    public void The_first_level_plays_through_its_three_stages_and_the_next_level_starts()
+    public void The_first_level_plays_through_its_stages_and_the_next_level_starts()
     {
         var events = Script(Path.Combine(ContentPaths.DefaultRoot, "levels", "scripts", "first_level.txt"));
         Settings.Store = new MemorySettingsStore();
@@ -36,7 +36,7 @@ public class PlaythroughTests
                 var firstLevel = manager.Stages.ToArray();
                 int next = 0;
                 float scale = world.App.ScreenWidth / 540f;
-                for (int frame = 0; frame < 22 * 60; frame++)
+                for (int frame = 0; frame < 15 * 60; frame++)
                 {
                     float now = (float)world.Time.UnscaledTime + Frame;
                     while (next < events.Count && events[next].Time <= now + 1e-4f)
@@ -50,13 +50,14 @@ public class PlaythroughTests
                     world.Tick(Frame);
                 }
 
-                Assert.Equal(new[] { 0, 1, 2 }, stagesDone);
+                Assert.Equal(new[] { 0, 1 }, stagesDone);
                 Assert.Equal(LevelType.Game, Assert.Single(completed).Item1);
                 Assert.Equal(1, StatisticsManager.Instance.LastCompletedLevel);
-                // The end screen's stand-in paid the coins and the second level of the list was built.
+                // The end screen's stand-in paid the coins and the generator's second level was built.
                 Assert.Equal(completed[0].Item2, StatisticsManager.Instance.UserProfileModel.GetWallet<CoinCurrency>()!.Amount);
                 Assert.All(firstLevel, s => Assert.True(s.IsDestroyed));
-                Assert.Equal("templates/stages/beach/easy_01.t.json", manager.StagePaths[0]);
+                Assert.Equal("templates/stages/field/first_03.t.json", manager.StagePaths[0]);
+                Assert.False(manager.IsFallbackLevel);
                 Assert.True(manager.Level.IsShotAvailable);
             }
             finally

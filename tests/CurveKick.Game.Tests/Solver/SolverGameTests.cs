@@ -29,7 +29,8 @@ public class SolverGameTests
             GameServices.Create(world, scene);
             var manager = GameScene.Build(scene);
             manager.endScreenDelay = 0f;
-            manager.fixedLevels = new FixedLevelList { levels = { new FixedLevelList.Entry { stages = { path } } } };
+            manager.generator!.testLevelType = LevelType.Game;
+            manager.generator.TESTPATHS = new List<string> { path };
             world.Run(1, Frame);
 
             int wins = 0, tries = 0;
