@@ -41,11 +41,20 @@ public sealed class World : IDisposable
         Resources = new Resources.ResourceManager(this, options.ContentRoot);
         App = options.App ?? new AppInfo();
         _current = this;
+        OwnerThreadId = Environment.CurrentManagedThreadId;
     }
 
     /// <summary>The world whose frame is running on this thread (or the last one created on it).</summary>
     public static World Current => _current ?? throw new InvalidOperationException("No world is running on this thread.");
     public static World? CurrentOrNull => _current;
+
+    /// <summary>The thread that created this world or ran its last frame.</summary>
+    public int OwnerThreadId { get; private set; }
+    /// <summary>
+    /// The calling code runs on this world's thread. Class-wide events are shared by every world in
+    /// the process; a listener checks this to ignore one raised by a world on another thread.
+    /// </summary>
+    public bool IsOwnThread => Environment.CurrentManagedThreadId == OwnerThreadId;
 
     public WorldOptions Options { get; }
     public GameTime Time { get; }
@@ -71,6 +80,7 @@ public sealed class World : IDisposable
     public void Tick(float realDeltaSeconds)
     {
         _current = this;
+        OwnerThreadId = Environment.CurrentManagedThreadId;
         float unscaled = Math.Clamp(realDeltaSeconds, 0f, Time.MaximumDeltaTime);
         Time.UnscaledDeltaTime = unscaled;
         Time.DeltaTime = unscaled * Time.TimeScale;

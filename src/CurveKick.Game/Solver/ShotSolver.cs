@@ -21,9 +21,6 @@ public static class ShotSolver
         var drags = DragCurves.Grid(shot, options.Columns, options.Rows);
         var curves = DragCurves.CurvesOf(drags, shot, options.ContentRoot);
 
-        // Bonus and challenge stages listen to every ball's class-wide shot event, so their worlds must not run side by side.
-        if (ListensToEveryBall(templatePath, options)) options = options with { Threads = 1 };
-
         var grid = new (int Drag, float Settle)[drags.Count];
         for (int i = 0; i < grid.Length; i++) grid[i] = (i, options.SettleSeconds);
         var outcomes = RunAll(templatePath, options, curves, grid);
@@ -50,12 +47,35 @@ public static class ShotSolver
         return new SolverResult { Path = templatePath, Trials = trials, Drag = best };
     }
 
-    private static bool ListensToEveryBall(string templatePath, SolverOptions options)
+    /// <summary>
+    /// The grid's drags kicked after each of <paramref name="settleSeconds"/>, every (drag, kick time)
+    /// pair on one pool of workers: one result per kick time, whose drag is the surest winning drag of
+    /// that kick time (not retried at others).
+    /// </summary>
+    public static SolverResult[] SolveAt(string templatePath, SolverOptions options, IReadOnlyList<float> settleSeconds)
     {
-        using var world = new World(new WorldOptions { Seed = 1, ContentRoot = options.ContentRoot });
-        world.Scenes.Create("probe");
-        var root = options.StagePrototype?.Invoke(world) ?? world.Resources.Load<GameObject>(templatePath);
-        return root.GetComponent<Stage>() is BonusStage or ChallengeStage;
+        ArgumentNullException.ThrowIfNull(templatePath);
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(settleSeconds);
+        var shot = options.Shot ?? throw new InvalidOperationException("The solver needs the shot tuning.");
+        var drags = DragCurves.Grid(shot, options.Columns, options.Rows);
+        var curves = DragCurves.CurvesOf(drags, shot, options.ContentRoot);
+        var jobs = new List<(int Drag, float Settle)>(drags.Count * settleSeconds.Count);
+        foreach (var settle in settleSeconds)
+            for (int i = 0; i < drags.Count; i++) jobs.Add((i, settle));
+        var outcomes = RunAll(templatePath, options, curves, jobs);
+
+        var results = new SolverResult[settleSeconds.Count];
+        for (int k = 0; k < results.Length; k++)
+        {
+            var slice = new TrialOutcome[drags.Count];
+            Array.Copy(outcomes, k * drags.Count, slice, 0, drags.Count);
+            var surest = Candidates(drags, slice, shot, options with { Candidates = 1 });
+            var trials = new List<(Vector2, TrialOutcome)>(drags.Count);
+            for (int i = 0; i < drags.Count; i++) trials.Add((drags[i], slice[i]));
+            results[k] = new SolverResult { Path = templatePath, Trials = trials, Drag = surest.Count > 0 ? drags[surest[0]] : null };
+        }
+        return results;
     }
 
     /// <summary>Plays every (drag, kick time) job on the worker threads; outcomes in job order.</summary>

@@ -56,4 +56,33 @@ public class BonusStageTests
         Assert.Equal(["bonus-shot", "coins:5", "coin", "coins:5", "coin", "bonus-goal:20", "coins:10", "reset:Bonus", "announcer"], c.Events);
         Assert.Empty(stage.Coins);
     }
+
+    [Fact]
+    public void A_kick_in_a_world_running_on_another_thread_is_not_this_stages_shot()
+    {
+        using var c = new ChallengeWorld(LevelType.Bonus);
+        var stage = c.AddStage<BonusStage>("Bonus", setup: (s, _) => s.shotsCount = 3);
+        c.Place(stage);
+
+        // The solver plays stages side by side, one world per thread, and every ball raises the same class-wide shot event.
+        Exception? failure = null;
+        var other = new Thread(() =>
+        {
+            try
+            {
+                using var o = new ChallengeWorld(LevelType.Bonus);
+                o.Place(o.AddStage<BonusStage>("Other", setup: (s, _) => s.shotsCount = 3));
+                o.ShootWide();
+                o.PlayOut();
+            }
+            catch (Exception e) { failure = e; }
+        });
+        other.Start();
+        other.Join();
+        Assert.Null(failure);
+        Assert.Equal(0, stage.CurrentShotsCount);
+
+        c.ShootWide();
+        Assert.Equal(1, stage.CurrentShotsCount);
+    }
 }

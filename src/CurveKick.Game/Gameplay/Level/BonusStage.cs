@@ -49,6 +49,7 @@ public class BonusStage : Stage
     // Every kick counts, whichever stage the ball lies on: the level has this one stage.
     private void Ball_OnShot()
     {
+        if (!World.IsOwnThread) return; // a kick in another world (the solver runs stages side by side)
         currentShotsCount += 1;
         OnShot?.Invoke();
     }

@@ -54,7 +54,7 @@ public class ChallengeStage : Stage
 
     private void Ball_OnShot()
     {
-        if (!isBallOnThisStage) return;
+        if (!isBallOnThisStage || !World.IsOwnThread) return; // not our ball, or a kick in another world
         isStageEnd = false; // each shot is judged anew
         isShot = true;
         shotCount -= 1;
@@ -74,6 +74,7 @@ public class ChallengeStage : Stage
 
     private void DeadScreen_OnReborn()
     {
+        if (!World.IsOwnThread) return;
         shotCount += 1;
         // A usual sequence goes on from where the level puts the ball on revive.
         if (ChallengeType != ChallengeType.UsualSequence) TryResetLevel();
