@@ -52,7 +52,7 @@ internal sealed class CommandLine
         .Flag("--dev", "run as a development build (debug tools on; always so in Debug builds)", o => o.DevelopmentBuild = true)
         .Value("--solve", "TEMPLATE_PATH", "find the drags that win a stage template (content/templates/stages/...) and print them as one JSON line; opens no window",
             (o, v) => o.SolvePath = NonEmpty(v, "--solve"))
-        .Flag("--solve-all", "solve every stage template under content/templates/stages and print one JSON line each (path, scenery, complexity, samples, fraction); opens no window",
+        .Flag("--solve-all", "measure every stage template under content/templates/stages as the stage library does and print one JSON line each (path, scenery, complexity, samples, fraction, band, in_band); opens no window",
             o => o.SolveAll = true)
         .Flag("--table", "with --solve-all: print a readable table instead of JSON lines", o => o.Table = true)
         .Value("--level", "N", "start at level N: writes N as the completed-level count (kept for later runs, as the debug screen's set level)",

@@ -9,9 +9,10 @@ using CurveKick.Game.Solver;
 namespace CurveKick.Desktop;
 
 /// <summary>
-/// <c>--solve-all</c>: solves every stage template under content/templates/stages and prints one JSON
-/// line per template ("path", "scenery", "complexity", "samples", "fraction"), or with <c>--table</c>
-/// one readable table.
+/// <c>--solve-all</c>: measures every stage template under content/templates/stages as the stage
+/// library does (the drag grid of content/library/difficulty.json kicked at each of its kick times)
+/// and prints one JSON line per template ("path", "scenery", "complexity", "samples", "fraction",
+/// "band", "in_band"), or with <c>--table</c> one readable table.
 /// </summary>
 internal static class SolveAllCommand
 {
@@ -26,8 +27,9 @@ internal static class SolveAllCommand
             error.WriteLine($"curvekick: there is no stage template folder {root}.");
             return 1;
         }
-        var options = GameSolverOptions.Create(world);
-        var rows = new List<(string Path, string Scenery, string Complexity, int Samples, float Fraction)>();
+        var difficulty = LibraryDifficulty.Load(world.Resources.ContentRoot, error);
+        var options = GameSolverOptions.Create(world) with { Columns = difficulty.Columns, Rows = difficulty.Rows };
+        var rows = new List<Row>();
         int failed = 0;
         foreach (var path in TemplatePaths(world.Resources.ContentRoot))
         {
@@ -36,9 +38,13 @@ internal static class SolveAllCommand
             {
                 var stage = world.Resources.Load<GameObject>(path).GetComponent<Stage>();
                 if (stage != null) (scenery, complexity) = (stage.Type.ToString(), stage.StageComplexityType.ToString());
-                var result = ShotSolver.Solve(path, options);
-                rows.Add((path, scenery, complexity, result.Samples, result.Fraction));
-                if (!table) output.WriteLine(JsonLine(path, scenery, complexity, result.Samples, result.Fraction));
+                var results = ShotSolver.SolveAt(path, options, difficulty.KickTimes);
+                int samples = 0;
+                float sum = 0f;
+                foreach (var r in results) { samples += r.Samples; sum += r.Fraction; }
+                var row = new Row(path, scenery, complexity, samples, sum / results.Length, difficulty.BandOf(path, complexity));
+                rows.Add(row);
+                if (!table) output.WriteLine(JsonLine(row));
             }
             catch (Exception e) when (e is InvalidDataException or TemplateException or ContentException or InvalidOperationException or FileNotFoundException)
             {
@@ -62,31 +68,47 @@ internal static class SolveAllCommand
         return paths;
     }
 
-    private static string JsonLine(string path, string scenery, string complexity, int samples, float fraction)
+    private sealed record Row(string Path, string Scenery, string Complexity, int Samples, float Fraction, float[] Band)
+    {
+        public bool InBand => Fraction >= Band[0] && Fraction <= Band[1];
+    }
+
+    private static string JsonLine(Row row)
     {
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            w.WriteString("path", path);
-            w.WriteString("scenery", scenery);
-            w.WriteString("complexity", complexity);
-            w.WriteNumber("samples", samples);
-            w.WriteNumber("fraction", Math.Round(fraction, 4));
+            w.WriteString("path", row.Path);
+            w.WriteString("scenery", row.Scenery);
+            w.WriteString("complexity", row.Complexity);
+            w.WriteNumber("samples", row.Samples);
+            w.WriteNumber("fraction", Math.Round(row.Fraction, 4));
+            w.WriteStartArray("band");
+            w.WriteNumberValue(row.Band[0]);
+            w.WriteNumberValue(row.Band[1]);
+            w.WriteEndArray();
+            w.WriteBoolean("in_band", row.InBand);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    private static string Table(List<(string Path, string Scenery, string Complexity, int Samples, float Fraction)> rows)
+    private static string Table(List<Row> rows)
     {
         int width = "template".Length;
         foreach (var r in rows) width = Math.Max(width, r.Path.Length);
         var sb = new StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"{"template".PadRight(width)}  {"scenery",-9} {"complexity",-10} {"samples",7} {"scoring",8}\n");
-        sb.Append(new string('-', width + 40)).Append('\n');
+        sb.Append(CultureInfo.InvariantCulture, $"{"template".PadRight(width)}  {"scenery",-9} {"complexity",-10} {"samples",7} {"scoring",8} {"band",-13} in band\n");
+        sb.Append(new string('-', width + 62)).Append('\n');
+        int inBand = 0;
         foreach (var r in rows)
-            sb.Append(CultureInfo.InvariantCulture, $"{r.Path.PadRight(width)}  {r.Scenery,-9} {r.Complexity,-10} {r.Samples,7} {r.Fraction * 100f,7:0.0}%\n");
+        {
+            if (r.InBand) inBand++;
+            string band = string.Create(CultureInfo.InvariantCulture, $"{r.Band[0] * 100f:0}-{r.Band[1] * 100f:0}%");
+            sb.Append(CultureInfo.InvariantCulture, $"{r.Path.PadRight(width)}  {r.Scenery,-9} {r.Complexity,-10} {r.Samples,7} {r.Fraction * 100f,7:0.0}% {band,-13} {(r.InBand ? "yes" : "NO")}\n");
+        }
+        sb.Append(CultureInfo.InvariantCulture, $"{inBand} of {rows.Count} templates in their band\n");
         return sb.ToString();
     }
 }
