@@ -35,6 +35,12 @@ public sealed record SolverOptions
     /// <summary>How many of the surest winning drags are tried at every kick time.</summary>
     public int Candidates { get; init; } = 20;
 
+    /// <summary>
+    /// On an aim-shoot stage, the disc the shot must hit (0 for the first): the discs before it count
+    /// as hit and are hidden, as they are when the ball comes back for the next shot.
+    /// </summary>
+    public int TargetIndex { get; init; }
+
     /// <summary>Builds the stage (a ready, detached prototype) in a worker's world; when null the template at the solved path is used.</summary>
     public Func<World, GameObject>? StagePrototype { get; init; }
 
