@@ -91,7 +91,7 @@ internal sealed class StageTrial : IDisposable
         switch (stage)
         {
             case AimShootChallenge aim:
-                int index = options.TargetIndex;
+                int index = options.TargetIndex ?? 0;
                 if (index < 0 || index >= aim.targetList.Count)
                     throw new InvalidOperationException($"The stage has {aim.targetList.Count} target discs; disc {index} cannot be aimed at.");
                 // The discs before it were hit by earlier shots: hidden, as the stage leaves them.
@@ -102,9 +102,12 @@ internal sealed class StageTrial : IDisposable
                 if (disc.collider != null) mouths.Add(disc.collider);
                 break;
             case HumanShootChallenge humans:
-                foreach (var h in humans.humanList)
+                if (options.TargetIndex is { } only && (only < 0 || only >= humans.humanList.Count))
+                    throw new InvalidOperationException($"The stage has {humans.humanList.Count} marked humans; human {only} cannot be aimed at.");
+                for (int i = 0; i < humans.humanList.Count; i++)
                 {
-                    if (h == null) continue;
+                    var h = humans.humanList[i];
+                    if (h == null || (options.TargetIndex is { } k && k != i)) continue;
                     marked.Add(h);
                     h.OnRagdollEnable += onWin;
                     h.GameObject.GetComponentsInChildren(colliders);
