@@ -39,7 +39,7 @@ public sealed record SolverOptions
     /// What the shot must win on a challenge stage. Aim-shoot: the index of the disc to hit (the first
     /// when null); the discs before it count as hit and are hidden, as they are when the ball comes
     /// back for the next shot. Human-shoot: the index of the marked human to knock down (any of them
-    /// when null).
+    /// when null); the ones before it count as down and are taken off the field.
     /// </summary>
     public int? TargetIndex { get; init; }
 

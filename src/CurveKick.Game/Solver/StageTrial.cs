@@ -107,7 +107,13 @@ internal sealed class StageTrial : IDisposable
                 for (int i = 0; i < humans.humanList.Count; i++)
                 {
                     var h = humans.humanList[i];
-                    if (h == null || (options.TargetIndex is { } k && k != i)) continue;
+                    if (h == null) continue;
+                    if (options.TargetIndex is { } k && k != i)
+                    {
+                        // The ones before it were knocked down by earlier shots: off the field, so they block nothing.
+                        if (i < k) h.GameObject.SetActive(false);
+                        continue;
+                    }
                     marked.Add(h);
                     h.OnRagdollEnable += onWin;
                     h.GameObject.GetComponentsInChildren(colliders);
