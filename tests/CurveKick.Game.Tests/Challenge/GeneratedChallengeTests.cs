@@ -114,7 +114,8 @@ public class GeneratedChallengeTests
         Assert.True(done(), $"the game did not get there in time; ball {w.Manager.Level!.Ball?.Transform.Position} {w.Manager.Level!.Ball?.BallPhysics.CurrentBallState}");
     }
 
-    private static void Shoot(World world, Vector2 drag)
+    /// <summary>A drag with the finger from the middle of the screen, as a player kicks.</summary>
+    internal static void Shoot(World world, Vector2 drag)
     {
         var size = new Vector2(world.App.ScreenWidth, world.App.ScreenHeight);
         var start = new Vector2(0.5f, 0.5f) * size;
