@@ -35,6 +35,14 @@ public sealed record SolverOptions
     /// <summary>How many of the surest winning drags are tried at every kick time.</summary>
     public int Candidates { get; init; } = 20;
 
+    /// <summary>
+    /// What the shot must win on a challenge stage. Aim-shoot: the index of the disc to hit (the first
+    /// when null); the discs before it count as hit and are hidden, as they are when the ball comes
+    /// back for the next shot. Human-shoot: the index of the marked human to knock down (any of them
+    /// when null); the ones before it count as down and are taken off the field.
+    /// </summary>
+    public int? TargetIndex { get; init; }
+
     /// <summary>Builds the stage (a ready, detached prototype) in a worker's world; when null the template at the solved path is used.</summary>
     public Func<World, GameObject>? StagePrototype { get; init; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CurveKick.Game.Actors;
 using CurveKick.Game.Gameplay;
 
 namespace CurveKick.Game.Solver;
@@ -7,7 +8,8 @@ namespace CurveKick.Game.Solver;
 /// One worker's world with one stage template: each trial builds a fresh copy of the stage and the
 /// ball, kicks the ball along a curve and steps the world until the shot is decided the way the
 /// level decides it — a goal, a stop, out of play, or the five-second check — or until the ball
-/// clearly cannot score any more.
+/// clearly cannot score any more. On an aim-shoot stage the shot wins by hitting the disc to hit,
+/// on a human-shoot stage by knocking down a marked human; their goals (if any) do not count.
 /// </summary>
 internal sealed class StageTrial : IDisposable
 {
@@ -25,8 +27,11 @@ internal sealed class StageTrial : IDisposable
     private readonly List<FootballGoal> goals = new();
     private readonly List<Collider> colliders = new();
     private readonly List<Collider> mouths = new();
+    private readonly List<Ragdoll> marked = new();
     private readonly Action<Vector3> onGoal;
+    private readonly Action onWin;
     private readonly Action onStopped;
+    private TargetCircle? disc;
     private bool scored, stopped;
 
     public StageTrial(string templatePath, SolverOptions options, int seed)
@@ -39,6 +44,7 @@ internal sealed class StageTrial : IDisposable
         var ballTemplate = options.BallTemplate ?? throw new InvalidOperationException("The solver needs a ball template.");
         ballPrototype = ballTemplate(world);
         onGoal = _ => scored = true;
+        onWin = () => scored = true;
         onStopped = () => stopped = true;
     }
 
@@ -54,19 +60,24 @@ internal sealed class StageTrial : IDisposable
             stage.SetBall(ball);
             ball.SetBallOnNewStage(stage, false);
             goals.Clear();
-            stageObject.GetComponentsInChildren(goals);
-            foreach (var g in goals) g.OnGoal += onGoal;
+            marked.Clear();
+            disc = null;
+            mouths.Clear();
             ball.BallPhysics.OnBallStopped += onStopped;
             scored = stopped = false;
 
             int settle = (int)MathF.Ceiling(settleSeconds / Step);
             for (int i = 0; i < settle; i++) world.Tick(Step);
+            if (settle == 0) world.Tick(0f); // the stage starts (an aim stage shows its first disc)
+            Arm(stageObject, stage);
             ball.Shot(curve);
             return Fly(ball);
         }
         finally
         {
             foreach (var g in goals) g.OnGoal -= onGoal;
+            foreach (var h in marked) h.OnRagdollEnable -= onWin;
+            if (disc != null) disc.OnTargetCollision -= onWin;
             ball.BallPhysics.OnBallStopped -= onStopped;
             world.DestroyImmediate(ball.GameObject);
             world.DestroyImmediate(stageObject);
@@ -74,17 +85,59 @@ internal sealed class StageTrial : IDisposable
         }
     }
 
+    /// <summary>Listens for what wins on this stage and gathers the volumes the ball has to reach.</summary>
+    private void Arm(GameObject stageObject, Stage stage)
+    {
+        switch (stage)
+        {
+            case AimShootChallenge aim:
+                int index = options.TargetIndex ?? 0;
+                if (index < 0 || index >= aim.targetList.Count)
+                    throw new InvalidOperationException($"The stage has {aim.targetList.Count} target discs; disc {index} cannot be aimed at.");
+                // The discs before it were hit by earlier shots: hidden, as the stage leaves them.
+                foreach (var t in aim.targetList) t.Hide();
+                disc = aim.targetList[index];
+                disc.Show();
+                disc.OnTargetCollision += onWin;
+                if (disc.collider != null) mouths.Add(disc.collider);
+                break;
+            case HumanShootChallenge humans:
+                if (options.TargetIndex is { } only && (only < 0 || only >= humans.humanList.Count))
+                    throw new InvalidOperationException($"The stage has {humans.humanList.Count} marked humans; human {only} cannot be aimed at.");
+                for (int i = 0; i < humans.humanList.Count; i++)
+                {
+                    var h = humans.humanList[i];
+                    if (h == null) continue;
+                    if (options.TargetIndex is { } k && k != i)
+                    {
+                        // The ones before it were knocked down by earlier shots: off the field, so they block nothing.
+                        if (i < k) h.GameObject.SetActive(false);
+                        continue;
+                    }
+                    marked.Add(h);
+                    h.OnRagdollEnable += onWin;
+                    h.GameObject.GetComponentsInChildren(colliders);
+                    mouths.AddRange(colliders);
+                    colliders.Clear();
+                }
+                break;
+            default:
+                stageObject.GetComponentsInChildren(goals);
+                foreach (var g in goals)
+                {
+                    g.OnGoal += onGoal;
+                    g.GameObject.GetComponentsInChildren(colliders);
+                    foreach (var c in colliders) if (c.IsTrigger) mouths.Add(c);
+                    colliders.Clear();
+                }
+                break;
+        }
+    }
+
     private TrialOutcome Fly(Ball ball)
     {
         var physics = ball.BallPhysics;
         var body = physics.MainRigidbody;
-        mouths.Clear();
-        foreach (var g in goals)
-        {
-            g.GameObject.GetComponentsInChildren(colliders);
-            foreach (var c in colliders) if (c.IsTrigger) mouths.Add(c);
-            colliders.Clear();
-        }
 
         int steps = (int)MathF.Ceiling(options.CheckSeconds / Step);
         for (int i = 0; i < steps; i++)
@@ -101,8 +154,9 @@ internal sealed class StageTrial : IDisposable
     }
 
     /// <summary>
-    /// The free ball cannot reach any goal mouth: it is past all of them and moving on, or damping
-    /// alone stops it (from speed v within v / damping units) before it gets to the nearest one.
+    /// The free ball cannot reach any goal mouth (or disc, or marked human): it is past all of them and
+    /// moving on, or damping alone stops it (from speed v within v / damping units) before it gets to
+    /// the nearest one.
     /// </summary>
     private bool IsHopeless(Vector3 p, Vector3 v, float damping)
     {

@@ -3,7 +3,10 @@ namespace CurveKick.Game.Solver;
 /// <summary>How one simulated shot ended.</summary>
 public enum TrialOutcome
 {
-    /// <summary>A goal of the stage counted the ball.</summary>
+    /// <summary>
+    /// The shot won: a goal of the stage counted the ball, or, on the challenges that are not won by
+    /// goals, the shot hit the disc to hit (aim-shoot) or knocked down a marked human (human-shoot).
+    /// </summary>
     Goal,
     /// <summary>The ball came to rest.</summary>
     Stopped,
@@ -11,6 +14,6 @@ public enum TrialOutcome
     OutOfPlay,
     /// <summary>The ball was still in play when the five-second check came.</summary>
     TimedOut,
-    /// <summary>The ball can no longer reach a goal: past the goals, or too slow to get to one.</summary>
+    /// <summary>The ball can no longer reach what wins: past it, or too slow to get to it.</summary>
     Hopeless,
 }

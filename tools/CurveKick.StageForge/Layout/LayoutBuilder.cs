@@ -299,7 +299,8 @@ public sealed class LayoutBuilder
     {
         for (int i = 0; i < f.marked; i++)
         {
-            float x = (i % 2 == 0 ? -1f : 1f) * rng.Range(0.5f, 4f), zDraw = rng.Value();
+            // Within the sideways bend a shot reaches this close to the ball.
+            float x = (i % 2 == 0 ? -1f : 1f) * rng.Range(0.5f, 2.5f), zDraw = rng.Value();
             if (!TryPlace(x, zDraw, 0.7f, out float z)) continue;
             root.Add(new TemplateNode(Next("Marked")).At(x, 0f, z)).With(Piece("MarkedHuman"));
             Stand(x, z, 0.7f);

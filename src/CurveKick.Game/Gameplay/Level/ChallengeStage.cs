@@ -36,6 +36,7 @@ public class ChallengeStage : Stage
         base.Awake();
         Ball.OnShot += Ball_OnShot;
         DeadScreen.OnReborn += DeadScreen_OnReborn;
+        Level.OnBallOutOfBorder += BallOutOfBorder;
     }
 
     public override void SetBall(Ball ball)
@@ -64,12 +65,14 @@ public class ChallengeStage : Stage
     /// <summary>The ball came to rest.</summary>
     protected virtual void BallPhysics_OnBallStopped()
     {
-        if (!isBallOnThisStage) return;
+        // A shot is judged once: a ball that leaves play and then comes to rest, or is reported out
+        // more than once, has nothing left to judge.
+        if (!isBallOnThisStage || !isShot) return;
         CheckStageOnComplete();
         isShot = false;
     }
 
-    /// <summary>The ball left the field (the level's out-of-play report): judged like a stop.</summary>
+    /// <summary>The ball left the field: judged like a stop. The stage hears the level's out-of-play report itself.</summary>
     public void BallOutOfBorder() => BallPhysics_OnBallStopped();
 
     private void DeadScreen_OnReborn()
@@ -97,6 +100,7 @@ public class ChallengeStage : Stage
     {
         Ball.OnShot -= Ball_OnShot;
         DeadScreen.OnReborn -= DeadScreen_OnReborn;
+        Level.OnBallOutOfBorder -= BallOutOfBorder;
         if (stoppedSource != null) stoppedSource.OnBallStopped -= BallPhysics_OnBallStopped;
         stoppedSource = null;
         base.OnDestroy(); // kills the tweens with this stage as id

@@ -13,6 +13,7 @@ namespace CurveKick.Game.Gameplay;
 public sealed class Conten : Component
 {
     public const string DefaultPath = "templates/level/content";
+    public const string ArrowPath = "templates/level/arrow";
 
     /// <summary>When set, every human uses the model at <see cref="humanTestInfo"/>.</summary>
     public bool isHumanTest;
@@ -24,7 +25,7 @@ public sealed class Conten : Component
     public string zeltoShopGoods = ZeltoShopGoods.DefaultPath;
     public string flamingoPrefab = HumanTemplates.FlamingoPath;
     public string christmasHatPrefab = HumanTemplates.ChristmasHatPath;
-    public string arrowPrefab = "";
+    public string arrowPrefab = ArrowPath;
     public string emojiPrefab = "";
 
     private static readonly ConditionalWeakTable<World, Dictionary<string, ZeltoShopGoods>> Catalogues = new();
@@ -44,6 +45,15 @@ public sealed class Conten : Component
     public GameObject? ChristmasHatPrefab => Template(christmasHatPrefab);
     public GameObject? ArrowPrefab => Template(arrowPrefab);
     public GameObject? EmojiPrefab => Template(emojiPrefab);
+
+    /// <summary>The marker the human-shoot challenge hangs over each human; none when the content names no arrow.</summary>
+    /// <exception cref="InvalidDataException">The arrow template has no Arrow on its root.</exception>
+    public Arrow? GetArrow()
+    {
+        var template = ArrowPrefab;
+        if (template == null) return null;
+        return template.GetComponent<Arrow>() ?? throw new InvalidDataException($"The arrow template '{arrowPrefab}' has no Arrow on its root.");
+    }
 
     /// <summary>The model template of the profile's selected human skin; none (and an error in the log) when the catalogue has no such good.</summary>
     public HumanInfo? GetHuman()

@@ -7,7 +7,7 @@ public class HumanShootChallenge : ChallengeStage
 {
     /// <summary>The humans to knock down.</summary>
     public List<Ragdoll> humanList = new();
-    /// <summary>Template of the marker hung over each human.</summary>
+    /// <summary>Template of the marker hung over each human; when unset, the content asset's arrow.</summary>
     public Arrow? arrowPrefab;
 
     private readonly List<Arrow> arrowList = new();
@@ -24,12 +24,14 @@ public class HumanShootChallenge : ChallengeStage
         base.Awake();
         arrowList.Clear();
         humansCount = currentHumansCount = humanList.Count;
+        var template = arrowPrefab;
+        if (template == null && humanList.Count > 0) template = Conten.Current(World)?.GetArrow();
         foreach (var human in humanList)
         {
             if (human == null) continue;
             human.OnRagdollEnable += Human_OnRagdollEnable;
-            if (arrowPrefab == null) continue;
-            var arrow = World.Instantiate(arrowPrefab, human.Transform);
+            if (template == null) continue;
+            var arrow = World.Instantiate(template, human.Transform);
             arrow.Ragdoll = human;
             arrowList.Add(arrow);
         }

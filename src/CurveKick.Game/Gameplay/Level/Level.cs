@@ -351,10 +351,8 @@ public partial class Level : Component
         switch (currentLevelType)
         {
             case LevelType.Challenge:
+                // The challenge stage the ball plays hears this and judges it like a stop.
                 OnBallOutOfBorder?.Invoke();
-                // The challenge stage the ball plays judges it like a stop.
-                foreach (var stage in currentStages)
-                    if (stage is ChallengeStage challenge) challenge.BallOutOfBorder();
                 break;
             case LevelType.Bonus:
                 if (currentStages.Count > 0 && currentStages[0] is BonusStage bonus) bonus.CheckStage();

@@ -33,6 +33,10 @@ public sealed class StageKits
     public GoalKitData Goal { get; }
     public CoinKitData Coin { get; }
     public GameKeyKitData GameKey { get; }
+    /// <summary>The aim-shoot disc's kit, read the first time a disc is built (most stages have none).</summary>
+    public TargetKitData Target => target ??= TargetKitData.Load(world);
+
+    private TargetKitData? target;
 
     /// <summary>
     /// A goal: posts and crossbar tagged "Barbells", a net, a scoring volume behind the goal line, the key
@@ -120,6 +124,39 @@ public sealed class StageKits
         StageKitBuilder.End(root, localPosition);
         idle?.PlayLoopingEffect(true);
         return coin;
+    }
+
+    /// <summary>
+    /// A target disc of the aim-shoot challenge: rings of the kit's colours facing −z inside a trigger
+    /// volume that notices the ball. It starts shown; its stage hides all but the disc to hit next.
+    /// </summary>
+    public TargetCircle BuildTarget(Transform? parent, Vector3 localPosition, TargetKitData? kit = null)
+    {
+        var d = kit ?? Target;
+        var root = builder.Begin("TargetCircle", parent);
+        var volume = StageKitBuilder.Box(root, new Vector3(2f * d.radius, 2f * d.radius, d.triggerDepth), isTrigger: true);
+
+        // Each ring a little nearer the ball than the one around it, so that none hides another.
+        var parts = new (Mesh, Matrix4x4, Color)[d.rings];
+        for (int i = 0; i < d.rings; i++)
+        {
+            float r = d.radius * (d.rings - i) / d.rings;
+            var lift = Matrix4x4.CreateTranslation(0f, d.thickness * (0.5f + i * 0.5f), 0f);
+            parts[i] = (MeshBuilder.Cylinder(r, d.thickness, 28), lift, i % 2 == 0 ? d.color : d.ringColor);
+        }
+        // The cylinders stand along y: turned upright, their tops face −z.
+        var face = builder.Child(root, "Face", Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f));
+        var look = StageKitBuilder.Render(face, Mesh.Combine(parts, "target"), new Material { Name = "target", Emission = d.color.Scaled(0.1f) });
+
+        var disc = root.AddComponent<TargetCircle>(t =>
+        {
+            t.meshRenderer = look;
+            t.collider = volume;
+            t.showEffect = effects.Find(d.showEffect);
+            t.collisionEffect = effects.Find(d.hitEffect);
+        });
+        StageKitBuilder.End(root, localPosition);
+        return disc;
     }
 
     /// <summary>A game key hanging below its origin inside its pickup volume; it glows once it is first active.</summary>

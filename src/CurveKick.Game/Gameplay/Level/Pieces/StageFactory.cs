@@ -126,6 +126,19 @@ public sealed class StageFactory : IStageTemplateSource
             case StagePieceKind.MovingGoal:
                 stage.footballGoals.Add(BuildMovingGoal(piece, at));
                 break;
+            case StagePieceKind.Target:
+                if (stage is not AimShootChallenge aim) throw new InvalidDataException($"a target disc needs an AimShootChallenge stage, the stage is a {stage.GetType().Name}");
+                var disc = Kits.BuildTarget(at, Vector3.Zero);
+                disc.Transform.LocalRotation = Quaternion.Identity;
+                aim.targetList.Add(disc);
+                break;
+            case StagePieceKind.MarkedHuman:
+                if (stage is not HumanShootChallenge humans) throw new InvalidDataException($"a marked human needs a HumanShootChallenge stage, the stage is a {stage.GetType().Name}");
+                var human = Human(DEFENDER_TEMPLATE, at);
+                humans.humanList.Add(human.GetComponent<Ragdoll>() ?? throw new InvalidDataException($"the human template '{DEFENDER_TEMPLATE}' has no Ragdoll on its root"));
+                break;
+            default:
+                throw new InvalidDataException($"unknown piece kind {piece.kind}");
         }
     }
 

@@ -17,4 +17,8 @@ public enum StagePieceKind
     Goalkeeper,
     /// <summary>A goal carried by two humans, shuttling <see cref="StagePiece.range"/> either side of its place.</summary>
     MovingGoal,
+    /// <summary>A target disc from the target kit; an aim-shoot stage's discs are hit in the template's order.</summary>
+    Target,
+    /// <summary>A human to knock down on a human-shoot stage (the defender template), with an arrow over it.</summary>
+    MarkedHuman,
 }
