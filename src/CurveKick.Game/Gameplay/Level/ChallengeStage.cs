@@ -67,7 +67,7 @@ public class ChallengeStage : Stage
     {
         // A shot is judged once: a ball that leaves play and then comes to rest, or is reported out
         // more than once, has nothing left to judge.
-        if (!isBallOnThisStage || !isShot) return;
+        if (!isBallOnThisStage || !isShot || !World.IsOwnThread) return;
         CheckStageOnComplete();
         isShot = false;
     }
