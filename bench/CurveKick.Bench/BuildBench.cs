@@ -74,7 +74,8 @@ public static class BuildBench
         }
     }
 
-    private static void WaitForPreload(World world, Generator generator)
+    /// <summary>Runs frames until the generator's background preload has filled every slot.</summary>
+    internal static void WaitForPreload(World world, Generator generator)
     {
         for (int i = 0; i < 2000; i++)
         {

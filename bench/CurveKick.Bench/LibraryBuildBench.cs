@@ -43,7 +43,7 @@ public static class LibraryBuildBench
                 generator.ResetGenerator();
                 world.Tick(1f / 60f);
                 // The previous build started this level's preload, as the game does while a level is played.
-                WaitForPreload(world, generator);
+                BuildBench.WaitForPreload(world, generator);
                 bool preloaded = generator.nextGeneratedStagesPrefabs is { Length: > 0 };
                 int before = world.ObjectCount;
                 var sw = Stopwatch.StartNew();
@@ -73,16 +73,5 @@ public static class LibraryBuildBench
             return ok ? 0 : 1;
         }
         finally { Settings.Store = store; }
-    }
-
-    private static void WaitForPreload(World world, Generator generator)
-    {
-        for (int i = 0; i < 4000; i++)
-        {
-            if (generator.nextGeneratedStagesPrefabs is not { } slots || Array.TrueForAll(slots, s => s != null)) return;
-            world.Tick(1f / 60f);
-            Thread.Sleep(1);
-        }
-        throw new TimeoutException("the preload did not complete");
     }
 }

@@ -5,6 +5,7 @@ using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
 using CurveKick.Game.Services;
 using CurveKick.Game.Solver;
+using CurveKick.Game.Tests.Challenge;
 
 namespace CurveKick.Game.Tests.Solving;
 
@@ -39,7 +40,7 @@ public class SolverGameTests
                 manager.CreateNewLevel();
                 int before = StatisticsManager.Instance.LastCompletedLevel;
                 world.RunFor(wait, Frame);
-                Shoot(world, drag);
+                GeneratedChallengeTests.Shoot(world, drag);
                 world.RunFor(7f, Frame);
                 tries++;
                 if (StatisticsManager.Instance.LastCompletedLevel == before + 1) wins++;
@@ -47,18 +48,5 @@ public class SolverGameTests
             Assert.True(wins * 3 >= tries * 2, $"the solver's drag {drag} scored {wins} times out of {tries}");
         }
         finally { Settings.Store = new MemorySettingsStore(); }
-    }
-
-    private static void Shoot(World world, Vector2 drag)
-    {
-        var size = new Vector2(world.App.ScreenWidth, world.App.ScreenHeight);
-        var start = new Vector2(0.5f, 0.5f) * size;
-        world.Input.PointerDown(0, start - new Vector2(0f, 12f));
-        world.Input.PointerMove(0, start);
-        world.Tick(Frame);
-        world.Input.PointerMove(0, start + drag * size);
-        world.Tick(Frame);
-        world.Input.PointerUp(0, start + drag * size);
-        world.Tick(Frame);
     }
 }
