@@ -148,6 +148,7 @@ public partial class Generator : IGeneratorStages
         CreateGroundMesh();
         TryGenerateGameKey(levelNumber, levelType == LevelType.Bonus);
         World.Resources.UnloadUnusedAssets();
+        PreloadNextPieces();
         return stages;
     }
 
@@ -447,6 +448,25 @@ public partial class Generator : IGeneratorStages
             var path = paths[i];
             request.Completed += _ => PreloadCompleted(serial, slot, path);
         }
+    }
+
+    /// <summary>
+    /// Starts loading the end pieces and tribunes the preloaded level may need. Done after the unused
+    /// assets were dropped, so that pieces this level did not use (a bonus level's, another scenery's)
+    /// are in the cache again when the next level is built instead of being read then.
+    /// </summary>
+    private void PreloadNextPieces()
+    {
+        if (nextGeneratedStagesPaths is not { Count: > 0 } paths) return;
+        var type = StageTypeByPath(paths[0]);
+        foreach (var entry in lastStagesBytType)
+            if (entry != null && entry.type == type && !string.IsNullOrEmpty(entry.lastPiece))
+                World.Resources.LoadAsync<GameObject>(entry.lastPiece);
+        bool field = false;
+        foreach (var path in paths) field |= StageTypeByPath(path) == StageType.Field;
+        if (!field) return;
+        if (!string.IsNullOrEmpty(fieldTribunePrefab)) World.Resources.LoadAsync<GameObject>(fieldTribunePrefab);
+        if (!string.IsNullOrEmpty(lastFieldTribunePrefab)) World.Resources.LoadAsync<GameObject>(lastFieldTribunePrefab);
     }
 
     /// <summary>Fills a preload slot, unless the preload it was started for was consumed or dropped meanwhile.</summary>
