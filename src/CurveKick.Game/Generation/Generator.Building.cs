@@ -460,13 +460,18 @@ public partial class Generator : IGeneratorStages
         if (nextGeneratedStagesPaths is not { Count: > 0 } paths) return;
         var type = StageTypeByPath(paths[0]);
         foreach (var entry in lastStagesBytType)
-            if (entry != null && entry.type == type && !string.IsNullOrEmpty(entry.lastPiece))
-                World.Resources.LoadAsync<GameObject>(entry.lastPiece);
+            if (entry != null && entry.type == type) PreloadPiece(entry.lastPiece);
         bool field = false;
         foreach (var path in paths) field |= StageTypeByPath(path) == StageType.Field;
         if (!field) return;
-        if (!string.IsNullOrEmpty(fieldTribunePrefab)) World.Resources.LoadAsync<GameObject>(fieldTribunePrefab);
-        if (!string.IsNullOrEmpty(lastFieldTribunePrefab)) World.Resources.LoadAsync<GameObject>(lastFieldTribunePrefab);
+        PreloadPiece(fieldTribunePrefab);
+        PreloadPiece(lastFieldTribunePrefab);
+    }
+
+    private void PreloadPiece(string? path)
+    {
+        // A piece still cached finishes at once and stays cached until assets are next unloaded, after the build.
+        if (!string.IsNullOrEmpty(path)) World.Resources.LoadAsync<GameObject>(path);
     }
 
     /// <summary>Fills a preload slot, unless the preload it was started for was consumed or dropped meanwhile.</summary>
