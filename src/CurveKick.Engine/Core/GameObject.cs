@@ -150,7 +150,11 @@ public sealed class GameObject
         if (_activeSelf == value) return;
         bool was = _activeInHierarchy;
         _activeSelf = value;
-        OnHierarchyActiveMaybeChanged(was);
+        // Bodies that gain or lose colliders while the hierarchy wakes are rebuilt once, at the end.
+        var physics = World.Physics;
+        physics.BeginBatch();
+        try { OnHierarchyActiveMaybeChanged(was); }
+        finally { physics.EndBatch(); }
     }
 
     internal bool ComputeActiveInHierarchy() =>

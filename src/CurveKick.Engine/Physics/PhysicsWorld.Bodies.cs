@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
         if (ReferenceEquals(c.Owner, rb)) return;
         c.Owner = rb;
         rb.Colliders.Add(c);
-        RebuildCompound(rb);
+        RequestRebuild(rb);
     }
 
     private void Unbind(Collider c, bool rebuildOwner)
@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld
             owner.Colliders.Remove(c);
             c.Owner = null;
             c.Proxy = null;
-            if (rebuildOwner && owner.HasBody) RebuildCompound(owner);
+            if (rebuildOwner && owner.HasBody) RequestRebuild(owner);
         }
         else if (c.StaticBody is { } body)
         {
@@ -111,7 +111,7 @@ public sealed partial class PhysicsWorld
         bool listed = _triggers.Contains(c);
         if (c.IsTrigger && !listed) _triggers.Add(c);
         else if (!c.IsTrigger && listed) _triggers.Remove(c);
-        if (c.Owner is { } rb && rb.HasBody) RebuildCompound(rb);
+        if (c.Owner is { } rb && rb.HasBody) RequestRebuild(rb);
         else if (c.StaticBody != null) RebuildStatic(c);
     }
 
@@ -157,7 +157,7 @@ public sealed partial class PhysicsWorld
             rb.Colliders.Add(c);
         }
         _colliderScratch.Clear();
-        RebuildCompound(rb);
+        RequestRebuild(rb);
 
         if (!rb.IsKinematic)
         {
@@ -242,10 +242,50 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Holds shape rebuilds back until <see cref="EndBatch"/>: while a hierarchy wakes, each body gets
+    /// its colliders one by one, and rebuilding it once at the end gives the same shapes, mass and pose.
+    /// Batches nest; queries made inside one see every body rebuilt first.
+    /// </summary>
+    internal void BeginBatch() => _batchDepth++;
+
+    internal void EndBatch()
+    {
+        if (_batchDepth > 0 && --_batchDepth == 0) FlushRebuilds();
+    }
+
+    private void RequestRebuild(Rigidbody rb)
+    {
+        if (_batchDepth == 0) { RebuildCompound(rb); return; }
+        if (rb.RebuildPending) return;
+        rb.RebuildPending = true;
+        _pendingRebuilds.Add(rb);
+    }
+
+    /// <summary>Rebuilds the bodies held back by the current batch, in the order they were first asked for.</summary>
+    private void FlushRebuilds()
+    {
+        if (_pendingRebuilds.Count == 0) return;
+        if (_disposed) { _pendingRebuilds.Clear(); return; }
+        // Rebuilding adds no requests of its own, but stay safe should one come in.
+        for (int i = 0; i < _pendingRebuilds.Count; i++)
+        {
+            var rb = _pendingRebuilds[i];
+            if (!rb.RebuildPending) continue;
+            rb.RebuildPending = false;
+            if (rb.HasBody && !rb.Removing) RebuildCompound(rb, poseFirst: true);
+        }
+        _pendingRebuilds.Clear();
+    }
+
+    /// <summary>
     /// Rebuilds a body's shapes from its colliders: places each one relative to the body, moves the body's
     /// origin to the solid colliders' center of mass, and sets mass, inertia and material.
     /// </summary>
-    private void RebuildCompound(Rigidbody rb)
+    /// <remarks>
+    /// With <paramref name="poseFirst"/> the body takes its new pose before its shapes are added, so the
+    /// broad phase places each shape once instead of inserting it and moving it again; the result is the same.
+    /// </remarks>
+    private void RebuildCompound(Rigidbody rb, bool poseFirst = false)
     {
         var body = rb.Body!;
         var t = rb.Transform;
@@ -277,6 +317,8 @@ public sealed partial class PhysicsWorld
         WakeTouching(body);
         if (body.MotionType != MotionType.Static) body.SetActivationState(true);
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        rb.Com = com;
+        if (poseFirst) SetBodyPose(body, origin, rotation, com);
         for (int i = 0; i < cols.Count; i++)
         {
             var c = cols[i];
@@ -284,11 +326,15 @@ public sealed partial class PhysicsWorld
             c.Proxy = proxy;
             body.AddShape(proxy, MassInertiaUpdateMode.Preserve);
         }
-        rb.Com = com;
-        body.Position = (origin + Vector3.Transform(com, rotation)).ToJ();
-        body.Orientation = rotation.ToJ();
+        if (!poseFirst) SetBodyPose(body, origin, rotation, com);
         UpdateMass(rb);
         UpdateMaterial(rb);
+    }
+
+    private static void SetBodyPose(JBody body, Vector3 origin, Quaternion rotation, Vector3 com)
+    {
+        body.Position = (origin + Vector3.Transform(com, rotation)).ToJ();
+        body.Orientation = rotation.ToJ();
     }
 
     private static void UpdateMass(Rigidbody rb)

@@ -98,6 +98,7 @@ public sealed partial class PhysicsWorld
 
     private void SetQuery(int layerMask, QueryTriggers triggers)
     {
+        FlushRebuilds(); // a query made while a hierarchy wakes sees its bodies' shapes
         _queryMask = layerMask;
         _queryTriggers = triggers switch
         {

@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         if (_disposed || !(dt > 0f)) return;
+        FlushRebuilds(); // a step taken from inside an activation still sees whole bodies
         PushTransforms(dt);
         _native.Step(dt, Options.MultiThreaded);
         PullTransforms();

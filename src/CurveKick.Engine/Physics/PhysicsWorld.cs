@@ -40,6 +40,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Transform> _transformScratch = new();
     private readonly List<IDynamicTreeProxy> _proxyScratch = new();
     private readonly Action<Arbiter> _onBeginCollide;
+    private readonly List<Rigidbody> _pendingRebuilds = new();
+    private int _batchDepth;
     private int _colliderIds;
     private int _colliderCount;
     private bool _disposed;

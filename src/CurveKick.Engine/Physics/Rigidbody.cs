@@ -244,6 +244,8 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal Transform? CachedParent;
     [NonSerialized] internal Rigidbody? ParentBody;
     [NonSerialized] internal bool Removing;
+    /// <summary>Listed for a shape rebuild when the current activation batch ends.</summary>
+    [NonSerialized] internal bool RebuildPending;
     [NonSerialized] internal bool Driven, Wrote;
     [NonSerialized] internal Vector3 DrivenPosition;
     [NonSerialized] internal Quaternion DrivenRotation;

@@ -148,6 +148,7 @@ public partial class Generator : IGeneratorStages
         CreateGroundMesh();
         TryGenerateGameKey(levelNumber, levelType == LevelType.Bonus);
         World.Resources.UnloadUnusedAssets();
+        PreloadNextPieces();
         return stages;
     }
 
@@ -447,6 +448,30 @@ public partial class Generator : IGeneratorStages
             var path = paths[i];
             request.Completed += _ => PreloadCompleted(serial, slot, path);
         }
+    }
+
+    /// <summary>
+    /// Starts loading the end pieces and tribunes the preloaded level may need. Done after the unused
+    /// assets were dropped, so that pieces this level did not use (a bonus level's, another scenery's)
+    /// are in the cache again when the next level is built instead of being read then.
+    /// </summary>
+    private void PreloadNextPieces()
+    {
+        if (nextGeneratedStagesPaths is not { Count: > 0 } paths) return;
+        var type = StageTypeByPath(paths[0]);
+        foreach (var entry in lastStagesBytType)
+            if (entry != null && entry.type == type) PreloadPiece(entry.lastPiece);
+        bool field = false;
+        foreach (var path in paths) field |= StageTypeByPath(path) == StageType.Field;
+        if (!field) return;
+        PreloadPiece(fieldTribunePrefab);
+        PreloadPiece(lastFieldTribunePrefab);
+    }
+
+    private void PreloadPiece(string? path)
+    {
+        // A piece still cached finishes at once and stays cached until assets are next unloaded, after the build.
+        if (!string.IsNullOrEmpty(path)) World.Resources.LoadAsync<GameObject>(path);
     }
 
     /// <summary>Fills a preload slot, unless the preload it was started for was consumed or dropped meanwhile.</summary>

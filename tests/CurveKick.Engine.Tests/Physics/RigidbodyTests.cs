@@ -418,4 +418,72 @@ public class RigidbodyTests
         s.Steps(20);
         Assert.True(go.Transform.Position.Y < 2.8f);
     }
+
+    private sealed class GroundProbe : Component
+    {
+        public Collider? Hit;
+        protected internal override void OnEnable()
+        {
+            if (World.Physics.Raycast(Transform.Position, -Vector3.UnitY, out var hit, 10f)) Hit = hit.Collider;
+        }
+    }
+
+    /// <summary>A two-collider cart under a rigid body; built inactive when <paramref name="asleep"/>, to be woken in one go.</summary>
+    private static (GameObject Root, Rigidbody Body) Cart(PhysicsScene s, bool asleep)
+    {
+        var root = s.Object("cart", new Vector3(0.2f, 2f, 0.1f));
+        root.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
+        if (asleep) root.SetActive(false);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.Mass = 3f;
+        for (int i = 0; i < 3; i++)
+        {
+            var part = s.Object("part" + i, Vector3.Zero);
+            part.Transform.SetParent(root.Transform, false);
+            part.Transform.LocalPosition = new Vector3(i - 1f, 0.1f * i, 0);
+            if (i == 1) part.AddComponent<SphereCollider>().Radius = 0.3f;
+            else part.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.4f + 0.1f * i, 0.6f);
+        }
+        return (root, rb);
+    }
+
+    [Fact]
+    public void A_body_woken_with_its_hierarchy_matches_one_built_piece_by_piece()
+    {
+        using var built = new PhysicsScene();
+        using var woken = new PhysicsScene();
+        built.Ground();
+        woken.Ground();
+        var (_, a) = Cart(built, asleep: false);
+        var (root, b) = Cart(woken, asleep: true);
+        root.SetActive(true);
+
+        Assert.Equal(a.CenterOfMass, b.CenterOfMass);
+        Assert.Equal(a.WorldCenterOfMass, b.WorldCenterOfMass);
+        Assert.Equal(1, woken.Physics.BodyCount);
+        for (int i = 0; i < 12; i++)
+        {
+            built.Steps(10);
+            woken.Steps(10);
+            Assert.Equal(a.Transform.Position, b.Transform.Position);
+            Assert.Equal(a.Transform.Rotation, b.Transform.Rotation);
+        }
+    }
+
+    [Fact]
+    public void A_query_made_while_a_hierarchy_wakes_sees_the_colliders_woken_before_it()
+    {
+        using var s = new PhysicsScene();
+        var (root, rb) = Cart(s, asleep: true);
+        rb.IsKinematic = true;
+        var probeObject = s.Object("probe", Vector3.Zero);
+        probeObject.Transform.SetParent(root.Transform, false);
+        probeObject.Transform.Position = root.Transform.TransformPoint(new Vector3(0, 0.1f, 0)) + new Vector3(0, 3f, 0);
+        var probe = probeObject.AddComponent<GroundProbe>();
+
+        root.SetActive(true);
+
+        Assert.IsType<SphereCollider>(probe.Hit);
+        Assert.Same(rb, probe.Hit!.AttachedRigidbody);
+    }
 }

@@ -62,6 +62,31 @@ public class PreloadTests
     }
 
     [Fact]
+    public void The_end_piece_of_the_preloaded_level_is_loaded_before_that_level_is_built()
+    {
+        using var w = new BuildingWorld();
+        w.PlayUpTo(3, out _);
+        w.Complete(LevelType.Game, 4);
+        // The Field bonus level comes first; the Forest level after it needs an end piece none has used yet.
+        w.Build(4, out var type);
+        Assert.Equal(LevelType.Bonus, type);
+        Assert.False(w.World.Resources.IsLoaded(ForestEnd));
+
+        w.WaitForPreload();
+        for (int i = 0; i < 240 && !w.World.Resources.IsLoaded(ForestEnd); i++)
+        {
+            w.World.Tick(1f / 60f);
+            Thread.Sleep(1);
+        }
+        Assert.True(w.World.Resources.IsLoaded(ForestEnd));
+
+        w.Complete(LevelType.Bonus, 4);
+        w.Build(4, out type);
+        Assert.Equal(LevelType.Game, type);
+        Assert.NotNull(w.Generator.LastStagePiece);
+    }
+
+    [Fact]
     public void A_replayed_level_is_composed_afresh_and_the_preload_waits_for_its_own_number()
     {
         using var w = new BuildingWorld();
