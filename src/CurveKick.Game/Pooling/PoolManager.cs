@@ -75,6 +75,17 @@ public sealed class PoolManager : Component
             .SetId(this);
     }
 
+    /// <summary>Idle objects held in all pools.</summary>
+    public int IdleCount
+    {
+        get
+        {
+            int count = 0;
+            if (_pools != null) foreach (var pool in _pools.Values) count += pool.Count;
+            return count;
+        }
+    }
+
     /// <summary>True when <paramref name="obj"/> is poolable and its pool holds an idle copy.</summary>
     public bool HasPools(GameObject? obj)
     {
