@@ -15,6 +15,8 @@ public sealed class AutoPlayReport
     /// <summary>Bonus and challenge levels started.</summary>
     public int Bonus { get; set; }
     public int Challenge { get; set; }
+    /// <summary>Special-event levels started.</summary>
+    public int Special { get; set; }
     /// <summary>Levels built from the fixed list because the generator could not build them.</summary>
     public int Fallback { get; set; }
     /// <summary>Game keys collected.</summary>
@@ -52,6 +54,7 @@ public sealed class AutoPlayReport
             w.WriteNumber("lost", Lost);
             w.WriteNumber("bonus", Bonus);
             w.WriteNumber("challenge", Challenge);
+            w.WriteNumber("special", Special);
             w.WriteNumber("keys", Keys);
             w.WriteNumber("exceptions", Exceptions);
             w.WriteNumber("peak_mb", Math.Round(PeakMb, 1));

@@ -39,8 +39,10 @@ public sealed class AutoPlayer
     /// <summary>Called with each reading as it is taken.</summary>
     public Action<int, LiveCounts>? OnSnapshot { get; init; }
 
-    /// <summary>Longest stage cycle, in seconds, the kick waits for.</summary>
-    public const float MAX_CYCLE_SECONDS = 30f;
+    /// <summary>Longest wait, in seconds, for a moving stage to come back to the state the solver kicked in.</summary>
+    public const float MAX_CYCLE_SECONDS = 60f;
+    /// <summary>How far (world units) a mover may be from where it was at the solver's kick.</summary>
+    private const float RHYTHM_TOLERANCE = 0.15f;
 
     /// <summary>Physics steps from the start of a drag to the foot meeting the ball (the run-up); −1 until a kick was seen.</summary>
     public int KickLeadSteps => kickLeadSteps;
@@ -48,7 +50,8 @@ public sealed class AutoPlayer
     private long levelBuiltStep;
     private int kickLeadSteps = -1;
     private bool lastShotSolved;
-    private readonly List<int> cycles = new();
+    private readonly List<StageRhythm.Cycle> cycles = new();
+    private float rhythmSeconds;
 
     /// <param name="solve">
     /// The winning drag (screen fractions) of a stage template path, or none when nothing wins. It must
@@ -88,6 +91,7 @@ public sealed class AutoPlayer
             if (manager.CurrentLevelType == LevelType.Bonus) report.Bonus++;
             else if (manager.CurrentLevelType == LevelType.Challenge) report.Challenge++;
             if (manager.IsFallbackLevel) report.Fallback++;
+            if (manager.IsSpecialLevel && manager.CurrentLevelType == LevelType.Game) report.Special++;
         }
         void Key() => report.Keys++;
         void Logged(LogEntry e)
@@ -118,9 +122,11 @@ public sealed class AutoPlayer
                 }
                 int ended = completed + lost;
                 float levelStart = (float)world.Time.Time;
+                rhythmSeconds = 0f;
                 while (completed + lost == ended)
                 {
-                    if (world.Time.Time - levelStart > MAX_LEVEL_SECONDS || !WaitForShot(report, () => completed + lost != ended))
+                    // Waiting for a moving stage's moment is a player's choice, not the level hanging.
+                    if (world.Time.Time - levelStart - rhythmSeconds > MAX_LEVEL_SECONDS || !WaitForShot(report, () => completed + lost != ended))
                     {
                         report.Stuck++;
                         world.Log.Warning($"autoplay: level {manager.StagePaths.FirstOrDefault()} did not end, the next level is built");
@@ -130,9 +136,10 @@ public sealed class AutoPlayer
                     if (completed + lost != ended) break;
                     Shoot(report, DragFor(CurrentPath()));
                 }
-                // Let the end screen's stand-in build the next level.
-                while (completed + lost + report.Stuck < levels && !(manager.Level?.IsShotAvailable ?? false)
-                       && world.Time.Time - levelStart < MAX_LEVEL_SECONDS + MAX_WAIT_SECONDS)
+                // Let the end screen's stand-in build the next level (after the last one too, so that
+                // every reading of what the game holds is taken at the same moment of a level).
+                float endedAt = (float)world.Time.Time;
+                while (!(manager.Level?.IsShotAvailable ?? false) && world.Time.Time - endedAt < MAX_WAIT_SECONDS)
                     Step(report);
             }
         }
@@ -224,8 +231,10 @@ public sealed class AutoPlayer
         if (cycles.Count == 0) return;
         long target = (long)MathF.Ceiling(SolvedKickSeconds / step);
         long kickAge = world.Time.FixedStepCount - levelBuiltStep + kickLeadSteps;
-        long until = world.Time.FixedStepCount + StageRhythm.BestDelay(cycles, kickAge, target, (int)(MAX_CYCLE_SECONDS / step));
+        long until = world.Time.FixedStepCount + StageRhythm.BestDelay(cycles, kickAge, target, (int)(MAX_CYCLE_SECONDS / step), RHYTHM_TOLERANCE);
+        float start = (float)world.Time.Time;
         while (world.Time.FixedStepCount < until && !ended() && (manager.Level?.IsShotAvailable ?? false)) Step(report);
+        rhythmSeconds += (float)world.Time.Time - start;
     }
 
     private void Shoot(AutoPlayReport report, Vector2 drag)

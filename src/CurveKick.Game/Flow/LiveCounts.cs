@@ -5,8 +5,9 @@ namespace CurveKick.Game.Flow;
 
 /// <summary>
 /// What a running game holds at one moment, for telling a long session from a leaking one: live
-/// scene objects, subscribers of the class-wide events, running tweens, idle pooled objects and the
-/// managed heap and working set after a full collection.
+/// scene objects, subscribers of the class-wide events, running tweens, the scene objects idle in
+/// the pools (counted among the live ones too) and the managed heap and working set after a full
+/// collection.
 /// </summary>
 public readonly record struct LiveCounts(int Objects, int Subscribers, int Tweens, int Pooled, double ManagedMb, double WorkingSetMb)
 {
@@ -20,7 +21,7 @@ public readonly record struct LiveCounts(int Objects, int Subscribers, int Tween
         GC.WaitForPendingFinalizers();
         using var process = Process.GetCurrentProcess();
         return new LiveCounts(world.ObjectCount, StaticSubscribers(), world.Tweens.ActiveCount,
-            PoolManager.Instance?.IdleCount ?? 0, managed / (1024.0 * 1024.0), process.WorkingSet64 / (1024.0 * 1024.0));
+            PoolManager.Instance?.IdleObjectCount ?? 0, managed / (1024.0 * 1024.0), process.WorkingSet64 / (1024.0 * 1024.0));
     }
 
     /// <summary>Handlers attached to the class-wide events of the game and the engine.</summary>
@@ -30,6 +31,15 @@ public readonly record struct LiveCounts(int Objects, int Subscribers, int Tween
         foreach (var field in eventFields ??= FindEventFields())
             if (field.GetValue(null) is Delegate d) count += d.GetInvocationList().Length;
         return count;
+    }
+
+    /// <summary>Handlers of each class-wide event that has any, by "Type.Event".</summary>
+    public static Dictionary<string, int> StaticSubscribersByEvent()
+    {
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var field in eventFields ??= FindEventFields())
+            if (field.GetValue(null) is Delegate d) counts[field.DeclaringType!.Name + "." + field.Name] = d.GetInvocationList().Length;
+        return counts;
     }
 
     private static FieldInfo[] FindEventFields()

@@ -1,4 +1,6 @@
+using System.Numerics;
 using CurveKick.Game.Actors;
+
 using CurveKick.Game.Gameplay;
 
 namespace CurveKick.Game.Flow;
@@ -10,54 +12,59 @@ namespace CurveKick.Game.Flow;
 /// </summary>
 public static class StageRhythm
 {
-    /// <summary>Adds the cycle, in physics steps of <paramref name="step"/> seconds, of everything on the stage that moves by itself.</summary>
-    public static void Cycles(Stage stage, float step, List<int> into)
+    /// <summary>One mover's cycle in physics steps and the way it travels in one cycle (world units).</summary>
+    public readonly record struct Cycle(int Steps, float Travel);
+
+    /// <summary>Adds the cycle of everything on the stage that moves by itself, in physics steps of <paramref name="step"/> seconds.</summary>
+    public static void Cycles(Stage stage, float step, List<Cycle> into)
     {
         ArgumentNullException.ThrowIfNull(stage);
         ArgumentNullException.ThrowIfNull(into);
-        void Add(float seconds)
+        void Add(float seconds, float travel)
         {
             int steps = (int)MathF.Round(seconds / step);
-            if (steps > 1 && !into.Contains(steps)) into.Add(steps);
+            if (steps > 1 && travel > 0f) into.Add(new Cycle(steps, travel));
         }
         foreach (var mover in stage.GameObject.GetComponentsInChildren<MovingObstacle>())
         {
             if (mover.movingTransform == null || mover.toTransform == null || mover.fromTransfrom == null) continue;
-            Add(mover.ToDelay + mover.ToDuration + mover.FromDelay + mover.FromDuration);
+            Add(mover.ToDelay + mover.ToDuration + mover.FromDelay + mover.FromDuration,
+                2f * Vector3.Distance(mover.toTransform.Position, mover.fromTransfrom.Position));
         }
         foreach (var circle in stage.GameObject.GetComponentsInChildren<CircularMovement>())
         {
             if (!circle.canMove) continue;
-            Add(circle.angleDuration);
-            if (circle.useDynamicRadius) Add(2f * circle.maxRadiusDuration);
+            Add(circle.angleDuration, 2f * MathF.PI * MathF.Max(circle.radius, circle.useDynamicRadius ? circle.maxRadius : 0f));
+            if (circle.useDynamicRadius) Add(2f * circle.maxRadiusDuration, 2f * MathF.Abs(circle.maxRadius - circle.radius));
         }
     }
 
     /// <summary>
-    /// Steps to wait, at most <paramref name="window"/>, until the age is as close as it gets to
-    /// <paramref name="target"/> modulo every cycle: the delay whose worst distance from it over the
-    /// cycles is smallest (the first such). 0 without cycles.
+    /// Steps to wait, at most <paramref name="window"/>, until the stage is as near as it gets to its
+    /// state at age <paramref name="target"/>: the first delay at which no mover is more than
+    /// <paramref name="tolerance"/> world units from where it was then, or else the delay at which
+    /// the farthest one is nearest. A mover is taken to travel its cycle's way evenly. 0 without cycles.
     /// </summary>
-    public static int BestDelay(IReadOnlyList<int> cycles, long age, long target, int window)
+    public static int BestDelay(IReadOnlyList<Cycle> cycles, long age, long target, int window, float tolerance)
     {
         ArgumentNullException.ThrowIfNull(cycles);
         if (cycles.Count == 0) return 0;
         int best = 0;
-        long bestError = long.MaxValue;
+        float bestError = float.PositiveInfinity;
         for (int d = 0; d <= window; d++)
         {
-            long error = 0;
-            foreach (int cycle in cycles)
+            float error = 0f;
+            foreach (var cycle in cycles)
             {
-                long offset = ((age + d - target) % cycle + cycle) % cycle;
-                error = Math.Max(error, Math.Min(offset, cycle - offset));
+                long offset = ((age + d - target) % cycle.Steps + cycle.Steps) % cycle.Steps;
+                error = MathF.Max(error, cycle.Travel * Math.Min(offset, cycle.Steps - offset) / cycle.Steps);
                 if (error >= bestError) break;
             }
             if (error < bestError)
             {
                 bestError = error;
                 best = d;
-                if (error == 0) break;
+                if (error <= tolerance) break;
             }
         }
         return best;
