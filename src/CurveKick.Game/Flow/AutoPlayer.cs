@@ -52,6 +52,7 @@ public sealed class AutoPlayer
     private bool lastShotSolved;
     private readonly List<StageRhythm.Cycle> cycles = new();
     private float rhythmSeconds;
+    private readonly Dictionary<string, int> missesByPath = new(StringComparer.Ordinal);
 
     /// <param name="solve">
     /// The winning drag (screen fractions) of a stage template path, or none when nothing wins. It must
@@ -82,6 +83,8 @@ public sealed class AutoPlayer
             if (lastShotSolved)
             {
                 report.SolvedMisses++;
+                var path = CurrentPath();
+                missesByPath[path] = missesByPath.GetValueOrDefault(path) + 1;
                 world.Log.Info($"autoplay: the solved drag of {CurrentPath()} lost the level");
             }
         }
@@ -231,7 +234,10 @@ public sealed class AutoPlayer
         if (cycles.Count == 0) return;
         long target = (long)MathF.Ceiling(SolvedKickSeconds / step);
         long kickAge = world.Time.FixedStepCount - levelBuiltStep + kickLeadSteps;
-        long until = world.Time.FixedStepCount + StageRhythm.BestDelay(cycles, kickAge, target, (int)(MAX_CYCLE_SECONDS / step), RHYTHM_TOLERANCE);
+        // After the solved drag lost here, another moment is tried: the same one would lose again.
+        missesByPath.TryGetValue(CurrentPath(), out int misses);
+        long until = world.Time.FixedStepCount
+                     + StageRhythm.BestDelay(cycles, kickAge, target, (int)(MAX_CYCLE_SECONDS / step), RHYTHM_TOLERANCE, misses);
         float start = (float)world.Time.Time;
         while (world.Time.FixedStepCount < until && !ended() && (manager.Level?.IsShotAvailable ?? false)) Step(report);
         rhythmSeconds += (float)world.Time.Time - start;

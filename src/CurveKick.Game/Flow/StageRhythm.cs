@@ -43,14 +43,16 @@ public static class StageRhythm
     /// Steps to wait, at most <paramref name="window"/>, until the stage is as near as it gets to its
     /// state at age <paramref name="target"/>: the first delay at which no mover is more than
     /// <paramref name="tolerance"/> world units from where it was then, or else the delay at which
-    /// the farthest one is nearest. A mover is taken to travel its cycle's way evenly. 0 without cycles.
+    /// the farthest one is nearest. With <paramref name="rank"/> n &gt; 0 the n-th next best such
+    /// moment is taken instead (moments at least <see cref="MIN_SPACING"/> steps apart, counted round),
+    /// for another try after the best one failed. A mover is taken to travel its cycle's way
+    /// evenly. 0 without cycles.
     /// </summary>
-    public static int BestDelay(IReadOnlyList<Cycle> cycles, long age, long target, int window, float tolerance)
+    public static int BestDelay(IReadOnlyList<Cycle> cycles, long age, long target, int window, float tolerance, int rank = 0)
     {
         ArgumentNullException.ThrowIfNull(cycles);
-        if (cycles.Count == 0) return 0;
-        int best = 0;
-        float bestError = float.PositiveInfinity;
+        if (cycles.Count == 0 || window <= 0) return 0;
+        var errors = new float[window + 1];
         for (int d = 0; d <= window; d++)
         {
             float error = 0f;
@@ -58,15 +60,27 @@ public static class StageRhythm
             {
                 long offset = ((age + d - target) % cycle.Steps + cycle.Steps) % cycle.Steps;
                 error = MathF.Max(error, cycle.Travel * Math.Min(offset, cycle.Steps - offset) / cycle.Steps);
-                if (error >= bestError) break;
             }
-            if (error < bestError)
-            {
-                bestError = error;
-                best = d;
-                if (error <= tolerance) break;
-            }
+            // Good enough at once: a player does not wait for a better moment.
+            if (rank == 0 && error <= tolerance) return d;
+            errors[d] = error;
         }
-        return best;
+        var order = new int[errors.Length];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        // Best first; of equal ones the sooner.
+        Array.Sort(order, (a, b) => errors[a] != errors[b] ? errors[a].CompareTo(errors[b]) : a.CompareTo(b));
+        var picked = new List<int>();
+        foreach (int d in order)
+        {
+            bool apart = true;
+            foreach (int p in picked) if (Math.Abs(p - d) < MIN_SPACING) { apart = false; break; }
+            if (!apart) continue;
+            picked.Add(d);
+            if (picked.Count > rank) break;
+        }
+        return picked[rank % picked.Count];
     }
+
+    /// <summary>Least distance, in steps, between two moments offered for different tries.</summary>
+    public const int MIN_SPACING = 10;
 }
