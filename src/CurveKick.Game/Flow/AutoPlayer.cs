@@ -145,6 +145,9 @@ public sealed class AutoPlayer
                 while (!(manager.Level?.IsShotAvailable ?? false) && world.Time.Time - endedAt < MAX_WAIT_SECONDS)
                     Step(report);
             }
+            report.Seconds = clock.Elapsed.TotalSeconds;
+            // Still subscribed, as at every other reading.
+            Snapshot(report, completed + lost + report.Stuck);
         }
         finally
         {
@@ -157,8 +160,6 @@ public sealed class AutoPlayer
         report.Completed = completed;
         report.Lost = lost;
         report.Levels = completed + lost + report.Stuck;
-        report.Seconds = clock.Elapsed.TotalSeconds;
-        Snapshot(report, report.Levels);
         using (var process = Process.GetCurrentProcess()) report.PeakMb = process.PeakWorkingSet64 / (1024.0 * 1024.0);
         return report;
     }
