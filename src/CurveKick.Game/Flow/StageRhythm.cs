@@ -12,30 +12,33 @@ namespace CurveKick.Game.Flow;
 /// </summary>
 public static class StageRhythm
 {
-    /// <summary>One mover's cycle in physics steps and the way it travels in one cycle (world units).</summary>
-    public readonly record struct Cycle(int Steps, float Travel);
+    /// <summary>One mover's cycle in physics steps (a circle's may end between two steps) and the way it travels in one cycle (world units).</summary>
+    public readonly record struct Cycle(float Steps, float Travel);
 
     /// <summary>Adds the cycle of everything on the stage that moves by itself, in physics steps of <paramref name="step"/> seconds.</summary>
     public static void Cycles(Stage stage, float step, List<Cycle> into)
     {
         ArgumentNullException.ThrowIfNull(stage);
         ArgumentNullException.ThrowIfNull(into);
-        void Add(float seconds, float travel)
+        void Add(float steps, float travel)
         {
-            int steps = (int)MathF.Round(seconds / step);
-            if (steps > 1 && travel > 0f) into.Add(new Cycle(steps, travel));
+            if (steps > 1f && travel > 0f) into.Add(new Cycle(steps, travel));
         }
+        // A shuttle's legs start one after the other, each on the step after the last one ended: a
+        // leg takes its time rounded up to whole steps. A circle's looping tween carries the rest of
+        // a turn into the next, so its turns keep their exact length.
+        int Leg(float seconds) => (int)MathF.Ceiling(seconds / step - 1e-3f);
         foreach (var mover in stage.GameObject.GetComponentsInChildren<MovingObstacle>())
         {
             if (mover.movingTransform == null || mover.toTransform == null || mover.fromTransfrom == null) continue;
-            Add(mover.ToDelay + mover.ToDuration + mover.FromDelay + mover.FromDuration,
+            Add(Leg(mover.ToDelay + mover.ToDuration) + Leg(mover.FromDelay + mover.FromDuration),
                 2f * Vector3.Distance(mover.toTransform.Position, mover.fromTransfrom.Position));
         }
         foreach (var circle in stage.GameObject.GetComponentsInChildren<CircularMovement>())
         {
             if (!circle.canMove) continue;
-            Add(circle.angleDuration, 2f * MathF.PI * MathF.Max(circle.radius, circle.useDynamicRadius ? circle.maxRadius : 0f));
-            if (circle.useDynamicRadius) Add(2f * circle.maxRadiusDuration, 2f * MathF.Abs(circle.maxRadius - circle.radius));
+            Add(circle.angleDuration / step, 2f * MathF.PI * MathF.Max(circle.radius, circle.useDynamicRadius ? circle.maxRadius : 0f));
+            if (circle.useDynamicRadius) Add(2f * circle.maxRadiusDuration / step, 2f * MathF.Abs(circle.maxRadius - circle.radius));
         }
     }
 
@@ -58,8 +61,8 @@ public static class StageRhythm
             float error = 0f;
             foreach (var cycle in cycles)
             {
-                long offset = ((age + d - target) % cycle.Steps + cycle.Steps) % cycle.Steps;
-                error = MathF.Max(error, cycle.Travel * Math.Min(offset, cycle.Steps - offset) / cycle.Steps);
+                double offset = ((age + d - target) % (double)cycle.Steps + cycle.Steps) % cycle.Steps;
+                error = MathF.Max(error, cycle.Travel * (float)Math.Min(offset, cycle.Steps - offset) / cycle.Steps);
             }
             // Good enough at once: a player does not wait for a better moment.
             if (rank == 0 && error <= tolerance) return d;

@@ -18,6 +18,9 @@ public class StageRhythmTests
         { [new Cycle(4, 1f), new Cycle(6, 1f)], 0, 10, 0, 10 },
         // A second try takes another moment, at least the spacing away from the best one.
         { [new Cycle(100, 10f)], 57, 10, 1, 153 },
+        // A circle of 4.5 steps a turn is back at its state every 9 steps, between those exactly on a step.
+        { [new Cycle(4.5f, 1f)], 0, 9, 0, 0 },
+        { [new Cycle(4.5f, 1f)], 1, 0, 0, 8 },
     };
 
     [Theory]
