@@ -33,15 +33,6 @@ public readonly record struct LiveCounts(int Objects, int Subscribers, int Tween
         return count;
     }
 
-    /// <summary>Handlers of each class-wide event that has any, by "Type.Event".</summary>
-    public static Dictionary<string, int> StaticSubscribersByEvent()
-    {
-        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var field in eventFields ??= FindEventFields())
-            if (field.GetValue(null) is Delegate d) counts[field.DeclaringType!.Name + "." + field.Name] = d.GetInvocationList().Length;
-        return counts;
-    }
-
     private static FieldInfo[] FindEventFields()
     {
         const BindingFlags Static = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;

@@ -75,17 +75,6 @@ public sealed class PoolManager : Component
             .SetId(this);
     }
 
-    /// <summary>Idle objects held in all pools.</summary>
-    public int IdleCount
-    {
-        get
-        {
-            int count = 0;
-            if (_pools != null) foreach (var pool in _pools.Values) count += pool.Count;
-            return count;
-        }
-    }
-
     /// <summary>Scene objects the idle pooled objects consist of (each with all its children).</summary>
     public int IdleObjectCount
     {
