@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CurveKick.Engine;
 using CurveKick.Engine.Storage;
@@ -23,7 +24,7 @@ internal static class AutoplayCommand
         // Every template is solved before the game scene exists: the solver's referees raise the same
         // class-wide level events the game scene's manager listens to, so solving beside a live game
         // would move its stage count and its levels.
-        var solved = SolveTemplates(error);
+        var (solved, kickSeconds) = SolveTemplates(error);
         using var world = new World(new WorldOptions { Seed = 1 });
         world.Log.MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         world.Log.AddSink(e => { if (options.Verbose) Log.ConsoleSink(e); });
@@ -35,7 +36,12 @@ internal static class AutoplayCommand
             var manager = GameScene.Build(scene);
             DevelopmentStart.AfterScene(options, manager);
             Vector2? Solve(string path) => solved.TryGetValue(path, out var drag) ? drag : null;
-            var player = new AutoPlayer(world, manager, Solve) { MissRate = options.MissRate };
+            var player = new AutoPlayer(world, manager, Solve)
+            {
+                MissRate = options.MissRate,
+                SolvedKickSeconds = kickSeconds,
+                OnSnapshot = options.MemoryReport ? (levels, counts) => error.WriteLine(MemoryLine(levels, counts)) : null,
+            };
             var report = player.Play(options.Autoplay!.Value);
             output.WriteLine(report.ToJsonLine());
             foreach (var message in report.Errors) error.WriteLine($"curvekick: error during autoplay: {message}");
@@ -44,7 +50,10 @@ internal static class AutoplayCommand
         finally { Settings.Store = new MemorySettingsStore(); }
     }
 
-    private static Dictionary<string, Vector2?> SolveTemplates(TextWriter error)
+    private static string MemoryLine(int levels, LiveCounts c) => string.Create(CultureInfo.InvariantCulture,
+        $"{{\"levels\":{levels},\"objects\":{c.Objects},\"subscribers\":{c.Subscribers},\"tweens\":{c.Tweens},\"pooled\":{c.Pooled},\"managed_mb\":{c.ManagedMb:F1},\"working_mb\":{c.WorkingSetMb:F1}}}");
+
+    private static (Dictionary<string, Vector2?> Drags, float KickSeconds) SolveTemplates(TextWriter error)
     {
         var solved = new Dictionary<string, Vector2?>(StringComparer.Ordinal);
         using var solverWorld = new World(new WorldOptions { Seed = 1 });
@@ -57,6 +66,6 @@ internal static class AutoplayCommand
                 error.WriteLine($"curvekick: cannot solve '{path}', its shots are random: {e.Message}");
             }
         }
-        return solved;
+        return (solved, options.SettleSeconds);
     }
 }

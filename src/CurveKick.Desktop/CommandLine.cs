@@ -64,6 +64,10 @@ internal sealed class CommandLine
         .Value("--miss-rate", "R", "with --autoplay: share of shots (0-1) that use a random drag instead (default 0)",
             (o, v) => o.MissRate = ParseRate(v))
         .Flag("--verbose", "with --autoplay: print the world's warnings and errors", o => o.Verbose = true)
+        .Flag("--memory-report", "with --autoplay: after every 100 levels print a JSON line of what the game holds (live objects, event subscribers, tweens, pooled objects, memory after a full collection) to stderr",
+            o => o.MemoryReport = true)
+        .Value("--date", "YYYY-MM-DD", "play as on that day: the dated special event and its levels follow it (the time of day stays the real one)",
+            (o, v) => o.Date = ParseDate(v))
         .Flag("--sandbox", "open the sandbox pitch instead of the game", o => o.Sandbox = true)
         .Value("--msaa", "auto|on|off", "smooth edges with 4x multisampling (auto: unless OpenGL runs in software)",
             (o, v) => o.Msaa = v switch
@@ -128,6 +132,13 @@ internal sealed class CommandLine
         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var r) || !(r >= 0f && r <= 1f))
             throw new UsageException($"option '--miss-rate' needs a number from 0 to 1, not '{v}'");
         return r;
+    }
+
+    private static DateOnly ParseDate(string v)
+    {
+        if (!DateOnly.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d))
+            throw new UsageException($"option '--date' needs a day as YYYY-MM-DD, not '{v}'");
+        return d;
     }
 
     private static int ParseInt(string v, string option, int min)

@@ -38,6 +38,10 @@ internal sealed class DesktopOptions
     public float MissRate { get; set; }
     /// <summary>Print the world's warnings and errors during autoplay.</summary>
     public bool Verbose { get; set; }
+    /// <summary>Print what the game holds every 100 autoplay levels (<c>--memory-report</c>).</summary>
+    public bool MemoryReport { get; set; }
+    /// <summary>The day the game plays as (<c>--date</c>); today when not set.</summary>
+    public DateOnly? Date { get; set; }
     /// <summary>Open the sandbox pitch instead of the game.</summary>
     public bool Sandbox { get; set; }
 }

@@ -1,4 +1,5 @@
 using CurveKick.Game.Gameplay;
+using CurveKick.Game.Missions;
 using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
 
@@ -7,7 +8,8 @@ namespace CurveKick.Desktop;
 /// <summary>
 /// The development flags that choose where play starts. <c>--level N</c> writes N as the completed-level
 /// count into the player's store (as the debug screen's set level does), so the game goes on from there
-/// in later runs too; <c>--challenge N</c> writes N as the next challenge and starts with it.
+/// in later runs too; <c>--challenge N</c> writes N as the next challenge and starts with it;
+/// <c>--date</c> makes the dated special event see that day.
 /// </summary>
 internal static class DevelopmentStart
 {
@@ -22,5 +24,7 @@ internal static class DevelopmentStart
     public static void AfterScene(DesktopOptions options, LevelManager manager)
     {
         if (options.StartChallenge != null) manager.startWithChallenge = true;
+        if (options.Date is { } day && MissionManager.Instance is { } missions)
+            missions.Clock = () => day.ToDateTime(TimeOnly.FromDateTime(DateTime.Now));
     }
 }

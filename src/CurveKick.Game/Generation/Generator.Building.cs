@@ -142,8 +142,10 @@ public partial class Generator : IGeneratorStages
         if (testLevelType == LevelType.None && nextGeneratedStagesPaths is not { Count: > 0 })
             PreloadNextLevel(levelNumber, levelType);
 
-        // Also for a bonus level: the game level of the same number, built next, stores its own stages over it.
-        if (levelNumber >= pregeneratedStages.Count - 1) SaveThisLastLevel(levelNumber, builtPaths);
+        // Not for a bonus level: its one stage would take the place of the first stage of the game level
+        // of the same number, and when that game level was already built and stored (it was played
+        // before the bonus level was finished) replaying it would start with the bonus stage.
+        if (levelNumber >= pregeneratedStages.Count - 1 && levelType != LevelType.Bonus) SaveThisLastLevel(levelNumber, builtPaths);
 
         CreateGroundMesh();
         TryGenerateGameKey(levelNumber, levelType == LevelType.Bonus);

@@ -75,6 +75,27 @@ public sealed class PoolManager : Component
             .SetId(this);
     }
 
+    /// <summary>Scene objects the idle pooled objects consist of (each with all its children).</summary>
+    public int IdleObjectCount
+    {
+        get
+        {
+            int count = 0;
+            if (_pools != null)
+                foreach (var pool in _pools.Values)
+                    foreach (var obj in pool)
+                        if (!obj.IsDestroyed) count += CountWithChildren(obj.Transform);
+            return count;
+        }
+    }
+
+    private static int CountWithChildren(Transform t)
+    {
+        int count = 1;
+        foreach (var child in t.Children) count += CountWithChildren(child);
+        return count;
+    }
+
     /// <summary>True when <paramref name="obj"/> is poolable and its pool holds an idle copy.</summary>
     public bool HasPools(GameObject? obj)
     {

@@ -164,4 +164,37 @@ public class PreloadTests
         Assert.Equal([P("forest/bonus")], w.BuiltPaths());
         Assert.Equal(-1, w.Generator.NextLevelNumber);
     }
+
+    [Fact]
+    public void A_game_level_built_before_its_bonus_level_was_finished_is_replayed_with_its_own_stages()
+    {
+        using var w = new BuildingWorld();
+        LevelType type;
+        for (int level = 0; level < 10; level++)
+        {
+            w.Build(level, out type);
+            if (type == LevelType.Bonus)
+            {
+                w.Complete(type, level);
+                w.Build(level, out type);
+            }
+            w.Complete(type, level + 1);
+        }
+        // Level 10 turns Field after Forest: a bonus level first, then (not finished) the game level.
+        w.Build(10, out type);
+        Assert.Equal(LevelType.Bonus, type);
+        w.WaitForPreload();
+        w.Build(10, out type);
+        Assert.Equal(LevelType.Game, type);
+        var game = w.BuiltPaths();
+
+        // Lost and replayed: the scenery is still the old one, so the bonus level comes again ...
+        w.Build(10, out type);
+        Assert.Equal(LevelType.Bonus, type);
+        w.Complete(LevelType.Bonus, 10);
+        // ... and the game level after it is the stored one, stage for stage.
+        w.Build(10, out type);
+        Assert.Equal(LevelType.Game, type);
+        Assert.Equal(game, w.BuiltPaths());
+    }
 }

@@ -189,6 +189,21 @@ public class LevelTests
         if (!loses) Assert.Equal(w.Manager.Stages[0].BallPosition.X, w.Ball.Transform.Position.X, 3);
     }
 
+    [Fact]
+    public void A_quick_bonus_goal_that_cuts_the_footballers_run_short_still_offers_the_next_shot()
+    {
+        using var w = new LevelWorld(footballer: true, (LevelType.Bonus, new[] { "test/bonus" }));
+        w.Run(w.Camera.newLevelDuration + 0.2f);
+        Assert.True(w.Level.IsShotAvailable);
+        w.Kick();
+        for (int i = 0; i < 300 && w.Ball.BallPhysics.CurrentBallState == BallState.PrepareShot; i++) w.World.Tick(LevelWorld.Frame);
+        // A goal at once: the ball is put back beside the footballer before his run after the kick ends.
+        ((BonusStage)w.CurrentStage).CheckStage();
+        w.Run(w.Camera.newLevelDuration + 0.2f);
+        Assert.True(w.Level.IsShotAvailable);
+        Assert.Empty(w.Completions);
+    }
+
     [Theory]
     [InlineData(3, true)]
     [InlineData(2, false)]

@@ -483,6 +483,10 @@ public partial class Level : Component
         if (!currentStages.Contains(stage)) return;
         SetBallOnNewStage(stage);
         MovePlayerToBall();
+        // The footballer now stands at the ball. A quick goal puts him there before his run after the
+        // kick has ended, and that run then never calls back: without this the camera's arrival
+        // would wait for a run back that does not come, and the level would hang.
+        isPlayerOnBegin = true;
         OnNextStageReady?.Invoke();
         isStageCompleted = false;
     }

@@ -1,0 +1,46 @@
+using System.Numerics;
+using CurveKick.Game.Flow;
+using CurveKick.Game.Gameplay;
+
+namespace CurveKick.Game.Tests.Flow;
+
+/// <summary>A long session holds no more than a short one: nothing a level builds outlives it.</summary>
+public class LongSessionTests
+{
+    private const string First = "templates/stages/field/first_01.t.json";
+    private const string Moving = "templates/stages/field/medium_02.t.json";
+    private static readonly Vector2 FirstStageDrag = new(-0.3f, 0.15f);
+
+    [Fact]
+    public void Live_objects_event_subscribers_and_tweens_do_not_grow_with_the_levels_played()
+    {
+        using var w = new FlowWorld(m =>
+        {
+            m.generator!.testLevelType = LevelType.Game;
+            // A moving goal and keeper bring tweens and ragdolls; random shots lose some levels.
+            m.generator.TESTPATHS = new List<string> { First, Moving };
+        });
+        var player = new AutoPlayer(w.World, w.Manager, path => path == First ? FirstStageDrag : null) { MissRate = 0.3f, SnapshotEvery = 0 };
+
+        var early = AtNextShot(w, player, 5);
+        var late = AtNextShot(w, player, 20);
+
+        Assert.Equal(early.Subscribers, late.Subscribers);
+        // Pools grow to the most effects (and the longest aim) ever shown at once and then stay; the
+        // rest must match exactly.
+        Assert.Equal(early.Objects - early.Pooled, late.Objects - late.Pooled);
+        Assert.InRange(late.Pooled, 0, early.Pooled + 24);
+        Assert.InRange(late.Tweens, 0, early.Tweens + 4);
+    }
+
+    /// <summary>Plays <paramref name="levels"/> more levels and reads the game when the next level waits for its first shot.</summary>
+    private static LiveCounts AtNextShot(FlowWorld w, AutoPlayer player, int levels)
+    {
+        var report = player.Play(levels);
+        Assert.True(report.Exceptions == 0, string.Join(" | ", report.Errors));
+        for (int i = 0; i < 600 && !(w.Manager.Level?.IsShotAvailable ?? false); i++) w.World.Tick(AutoPlayer.FRAME);
+        Assert.True(w.Manager.Level!.IsShotAvailable);
+        w.World.Run(30, AutoPlayer.FRAME);
+        return LiveCounts.Take(w.World);
+    }
+}
