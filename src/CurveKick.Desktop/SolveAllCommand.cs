@@ -34,15 +34,19 @@ internal static class SolveAllCommand
         foreach (var path in TemplatePaths(world.Resources.ContentRoot))
         {
             string scenery = "?", complexity = "?";
+            bool ownRule = false;
             try
             {
                 var stage = world.Resources.Load<GameObject>(path).GetComponent<Stage>();
                 if (stage != null) (scenery, complexity) = (stage.Type.ToString(), stage.StageComplexityType.ToString());
+                // Aim and human challenges are won target by target, so one share of winning shots says
+                // little about them: they only have to be winnable.
+                ownRule = stage is AimShootChallenge or HumanShootChallenge;
                 var results = ShotSolver.SolveAt(path, options, difficulty.KickTimes);
                 int samples = 0;
                 float sum = 0f;
                 foreach (var r in results) { samples += r.Samples; sum += r.Fraction; }
-                var row = new Row(path, scenery, complexity, samples, sum / results.Length, difficulty.BandOf(path, complexity));
+                var row = new Row(path, scenery, complexity, samples, sum / results.Length, ownRule ? new[] { 0f, 1f } : difficulty.BandOf(path, complexity));
                 rows.Add(row);
                 if (!table) output.WriteLine(JsonLine(row));
             }
@@ -70,7 +74,7 @@ internal static class SolveAllCommand
 
     private sealed record Row(string Path, string Scenery, string Complexity, int Samples, float Fraction, float[] Band)
     {
-        public bool InBand => Fraction >= Band[0] && Fraction <= Band[1];
+        public bool InBand => Fraction > 0f && Fraction >= Band[0] && Fraction <= Band[1];
     }
 
     private static string JsonLine(Row row)
