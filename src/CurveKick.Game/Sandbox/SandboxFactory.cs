@@ -289,20 +289,7 @@ public static class SandboxFactory
 
     // ----- the look -----
 
-    private static void BuildCamera(Scene scene, CameraTuning tuning)
-    {
-        var go = Inactive(scene, "Main Camera");
-        var camera = go.AddComponent<Camera>();
-        camera.NearClip = 0.3f;
-        camera.FarClip = 220f;
-        camera.SkyTop = Color.FromHex("#3E8FE8");
-        camera.SkyBottom = Color.FromHex("#D4EEFF");
-        camera.FogColor = Color.FromHex("#D4EEFF");
-        camera.FogDensity = 0.011f;
-        var follower = go.AddComponent<CameraFollower>();
-        tuning.Apply(follower);
-        go.SetActive(true);
-    }
+    private static void BuildCamera(Scene scene, CameraTuning tuning) => GameScene.BuildCamera(scene, tuning);
 
     private static void BuildSun(Scene scene)
     {

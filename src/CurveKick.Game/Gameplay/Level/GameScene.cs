@@ -21,17 +21,7 @@ public static class GameScene
         var world = scene.World;
         var shot = ShotTuning.Load(world);
 
-        var cameraObject = Inactive(scene, "Main Camera");
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.NearClip = 0.3f;
-        camera.FarClip = 220f;
-        camera.SkyTop = Color.FromHex("#3E8FE8");
-        camera.SkyBottom = Color.FromHex("#D4EEFF");
-        camera.FogColor = Color.FromHex("#D4EEFF");
-        camera.FogDensity = 0.011f;
-        var follower = cameraObject.AddComponent<CameraFollower>();
-        CameraTuning.Load(world).Apply(follower);
-        cameraObject.SetActive(true);
+        BuildCamera(scene, CameraTuning.Load(world));
 
         var inputObject = Inactive(scene, "Shot Input");
         shot.Apply(inputObject.AddComponent<BezieControll>());
@@ -53,6 +43,22 @@ public static class GameScene
         // The generator places keys in its levels; they are made from the key kit.
         manager.gameKeyPrefab ??= StageFactory.For(world).GameKeyTemplate();
         return manager;
+    }
+
+    /// <summary>The game's camera with its follower: a day sky fading into a light haze (a level's light may tint it).</summary>
+    public static Camera BuildCamera(Scene scene, CameraTuning tuning)
+    {
+        var cameraObject = Inactive(scene, "Main Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.NearClip = 0.3f;
+        camera.FarClip = 220f;
+        camera.SkyTop = Color.FromHex("#3E8FE8");
+        camera.SkyBottom = Color.FromHex("#D4EEFF");
+        camera.FogColor = Color.FromHex("#D4EEFF");
+        camera.FogDensity = 0.011f;
+        tuning.Apply(cameraObject.AddComponent<CameraFollower>());
+        cameraObject.SetActive(true);
+        return camera;
     }
 
     private static T Component<T>(World world, Scene scene, string path) where T : Component
