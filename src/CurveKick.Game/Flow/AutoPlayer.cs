@@ -85,7 +85,7 @@ public sealed class AutoPlayer
                 report.SolvedMisses++;
                 var path = CurrentPath();
                 missesByPath[path] = missesByPath.GetValueOrDefault(path) + 1;
-                world.Log.Info($"autoplay: the solved drag of {CurrentPath()} lost the level");
+                world.Log.Info($"autoplay: the solved drag of {path} lost the level");
             }
         }
         void Created(List<Stage> stages)
