@@ -1,7 +1,7 @@
 using System.Numerics;
 using CurveKick.Game.Gameplay;
 
-namespace CurveKick.Game.Solver;
+namespace CurveKick.Solver;
 
 /// <summary>
 /// Finds out, headless, whether a stage can be won and how: every drag of a grid over the shot

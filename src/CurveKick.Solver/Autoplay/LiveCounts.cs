@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Reflection;
+using CurveKick.Game;
 
-namespace CurveKick.Game.Flow;
+namespace CurveKick.Solver.Autoplay;
 
 /// <summary>
 /// What a running game holds at one moment, for telling a long session from a leaking one: live
@@ -37,7 +38,7 @@ public readonly record struct LiveCounts(int Objects, int Subscribers, int Tween
     {
         const BindingFlags Static = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         var fields = new List<FieldInfo>();
-        foreach (var assembly in new[] { typeof(LiveCounts).Assembly, typeof(World).Assembly })
+        foreach (var assembly in new[] { typeof(PoolManager).Assembly, typeof(World).Assembly })
         {
             foreach (var type in assembly.GetTypes())
             {

@@ -1,12 +1,10 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using CurveKick.Engine;
-using CurveKick.Engine.Resources;
 using CurveKick.Game.Gameplay;
-using CurveKick.Game.Solver;
+using CurveKick.Solver.Library;
 
-namespace CurveKick.Desktop;
+namespace CurveKick.Solver.Commands;
 
 /// <summary>
 /// <c>--solve-all</c>: measures every stage template under content/templates/stages as the stage
@@ -14,43 +12,38 @@ namespace CurveKick.Desktop;
 /// and prints one JSON line per template ("path", "scenery", "complexity", "samples", "fraction",
 /// "band", "in_band"), or with <c>--table</c> one readable table.
 /// </summary>
-internal static class SolveAllCommand
+public static class SolveAllCommand
 {
-    public const string STAGES_FOLDER = "templates/stages";
-
     public static int Run(bool table, TextWriter output, TextWriter error)
     {
         using var world = new World(new WorldOptions { Seed = 1 });
-        var root = Path.Combine(world.Resources.ContentRoot, STAGES_FOLDER);
+        var content = world.Resources.ContentRoot;
+        var root = Path.Combine(content, StageLibrary.STAGES_FOLDER);
         if (!Directory.Exists(root))
         {
             error.WriteLine($"curvekick: there is no stage template folder {root}.");
             return 1;
         }
-        var difficulty = LibraryDifficulty.Load(world.Resources.ContentRoot, error);
-        var options = GameSolverOptions.Create(world) with { Columns = difficulty.Columns, Rows = difficulty.Rows };
+        var difficulty = DifficultyReport.LoadOrDefault(content, error);
+        var options = GameSolverOptions.Create(world);
         var rows = new List<Row>();
         int failed = 0;
-        foreach (var path in TemplatePaths(world.Resources.ContentRoot))
+        foreach (var path in StageLibrary.TemplatePaths(content))
         {
             string scenery = "?", complexity = "?";
-            bool ownRule = false;
             try
             {
                 var stage = world.Resources.Load<GameObject>(path).GetComponent<Stage>();
                 if (stage != null) (scenery, complexity) = (stage.Type.ToString(), stage.StageComplexityType.ToString());
                 // Aim and human challenges are won target by target, so one share of winning shots says
                 // little about them: they only have to be winnable.
-                ownRule = stage is AimShootChallenge or HumanShootChallenge;
-                var results = ShotSolver.SolveAt(path, options, difficulty.KickTimes);
-                int samples = 0;
-                float sum = 0f;
-                foreach (var r in results) { samples += r.Samples; sum += r.Fraction; }
-                var row = new Row(path, scenery, complexity, samples, sum / results.Length, ownRule ? new[] { 0f, 1f } : difficulty.BandOf(path, complexity));
+                bool ownRule = stage is AimShootChallenge or HumanShootChallenge;
+                var m = StageDifficulty.Measure(path, options, difficulty.solver, checkPlain: false);
+                var row = new Row(path, scenery, complexity, m.Samples, m.Fraction, ownRule ? [0f, 1f] : difficulty.BandOf(path, complexity));
                 rows.Add(row);
                 if (!table) output.WriteLine(JsonLine(row));
             }
-            catch (Exception e) when (e is InvalidDataException or TemplateException or ContentException or InvalidOperationException or FileNotFoundException)
+            catch (Exception e) when (SolveCommand.IsContentFault(e))
             {
                 failed++;
                 error.WriteLine($"curvekick: cannot solve '{path}': {e.Message}");
@@ -58,18 +51,6 @@ internal static class SolveAllCommand
         }
         if (table) output.Write(Table(rows));
         return failed == 0 ? 0 : 1;
-    }
-
-    /// <summary>Content paths of the stage templates, in name order; none when the folder is missing.</summary>
-    public static List<string> TemplatePaths(string contentRoot)
-    {
-        var root = Path.Combine(contentRoot, STAGES_FOLDER);
-        var paths = new List<string>();
-        if (!Directory.Exists(root)) return paths;
-        foreach (var file in Directory.GetFiles(root, "*.t.json", SearchOption.AllDirectories))
-            paths.Add(Path.GetRelativePath(contentRoot, file).Replace('\\', '/'));
-        paths.Sort(StringComparer.Ordinal);
-        return paths;
     }
 
     private sealed record Row(string Path, string Scenery, string Complexity, int Samples, float Fraction, float[] Band)

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using CurveKick.Game.Gameplay;
 
-namespace CurveKick.Game.Flow;
+namespace CurveKick.Solver.Autoplay;
 
 /// <summary>
 /// Plays the game scene without a player: on every stage it drags the winning drag of that stage's

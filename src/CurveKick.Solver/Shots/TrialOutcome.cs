@@ -1,4 +1,4 @@
-namespace CurveKick.Game.Solver;
+namespace CurveKick.Solver;
 
 /// <summary>How one simulated shot ended.</summary>
 public enum TrialOutcome

@@ -1,6 +1,6 @@
 using CurveKick.Game.Gameplay;
 
-namespace CurveKick.Game.Solver;
+namespace CurveKick.Solver;
 
 /// <summary>Solver options that referee a shot as the game does: the game's shot input, level borders and ball.</summary>
 public static class GameSolverOptions

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CurveKick.StageForge.Calibration;
+namespace CurveKick.Solver.Library;
 
 /// <summary>What the solver found for one template: the share of scoring drags at each kick time and their mean.</summary>
 /// <param name="PlainWin">The solver with its own settings (its grid, its first kick time) finds a winning drag; null when not checked.</param>

@@ -1,10 +1,12 @@
-namespace CurveKick.StageForge.Recipes;
+namespace CurveKick.Solver.Library;
 
 /// <summary>
-/// How the difficulty is measured: the shot solver's drag grid, played at several kick times
-/// (the keeper, movers and moving goals stand elsewhere at each) and averaged.
+/// How the stage library measures difficulty (the "solver" object of library/recipes.json and
+/// library/difficulty.json): the shot solver's drag grid, played at several kick times (the keeper,
+/// movers and moving goals stand elsewhere at each) and averaged, and the bounds of the calibration's
+/// search.
 /// </summary>
-public sealed class SolverRecipe
+public sealed class DifficultySettings
 {
     public int columns = 11;
     public int rows = 7;
@@ -19,4 +21,12 @@ public sealed class SolverRecipe
     public int steps = 4;
     /// <summary>Placement variants tried when no tightness of one brings the share into the band.</summary>
     public int variants = 4;
+
+    /// <summary>The stage ages, in seconds, at which every drag of the grid is kicked.</summary>
+    public float[] KickTimes()
+    {
+        var kicks = new float[Math.Max(1, phases)];
+        for (int p = 0; p < kicks.Length; p++) kicks[p] = firstKick + p * phaseStep;
+        return kicks;
+    }
 }

@@ -1,15 +1,13 @@
-using CurveKick.Engine;
 using CurveKick.Engine.Resources;
-using CurveKick.Game.Solver;
 
-namespace CurveKick.Desktop;
+namespace CurveKick.Solver.Commands;
 
 /// <summary>
 /// <c>--solve TEMPLATE_PATH</c>: plays a grid of drags on the stage template headless, on all cores,
 /// and prints one JSON line with the template's content path, the drags tried, the share that score
 /// and the surest winning drag.
 /// </summary>
-internal static class SolveCommand
+public static class SolveCommand
 {
     public static int Run(string argument, TextWriter output, TextWriter error)
     {
@@ -27,10 +25,14 @@ internal static class SolveCommand
             output.WriteLine(result.ToJsonLine());
             return 0;
         }
-        catch (Exception e) when (e is InvalidDataException or TemplateException or ContentException or InvalidOperationException or FileNotFoundException)
+        catch (Exception e) when (IsContentFault(e))
         {
             error.WriteLine($"curvekick: cannot solve '{path}': {e.Message}");
             return 1;
         }
     }
+
+    /// <summary>A template the solver cannot play: bad or missing content, not a fault of the solver.</summary>
+    public static bool IsContentFault(Exception e) =>
+        e is InvalidDataException or TemplateException or ContentException or InvalidOperationException or FileNotFoundException;
 }

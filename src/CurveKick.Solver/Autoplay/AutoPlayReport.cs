@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace CurveKick.Game.Flow;
+namespace CurveKick.Solver.Autoplay;
 
 /// <summary>What an autoplay run did: levels ended and how, level kinds started, keys, faults, speed.</summary>
 public sealed class AutoPlayReport

@@ -1,29 +1,26 @@
-using System.Numerics;
-using CurveKick.Game.Solver;
-using CurveKick.StageForge.Recipes;
-
-namespace CurveKick.StageForge.Calibration;
+namespace CurveKick.Solver.Library;
 
 /// <summary>Measures a stage template with the shot solver, as the game referees a shot, at several kick times.</summary>
 public static class StageDifficulty
 {
     /// <summary>
-    /// The solver's share of scoring drags at each kick time of <paramref name="recipe"/>, and with
+    /// The solver's share of scoring drags at each kick time of <paramref name="settings"/>, and with
     /// <paramref name="checkPlain"/> whether the solver as it comes (its own grid, its first kick) finds a win.
     /// Every (drag, kick time) pair is one job on a pool of all the cores.
     /// </summary>
-    public static Measurement Measure(string contentRoot, string templatePath, SolverRecipe recipe, bool checkPlain = true, int cores = 0)
+    public static Measurement Measure(string contentRoot, string templatePath, DifficultySettings settings, bool checkPlain = true, int cores = 0)
     {
-        int phases = Math.Max(1, recipe.phases);
-        cores = cores > 0 ? cores : Environment.ProcessorCount;
         SolverOptions game;
         using (var world = new World(new WorldOptions { Seed = 1, ContentRoot = contentRoot }))
             game = GameSolverOptions.Create(world, cores);
+        return Measure(templatePath, game, settings, checkPlain);
+    }
 
-        var settles = new float[phases];
-        for (int p = 0; p < phases; p++) settles[p] = recipe.firstKick + p * recipe.phaseStep;
+    /// <summary>The same with the game's solver options already read (<paramref name="game"/>).</summary>
+    public static Measurement Measure(string templatePath, SolverOptions game, DifficultySettings settings, bool checkPlain = true)
+    {
         SolverResult[] results;
-        try { results = ShotSolver.SolveAt(templatePath, game with { Columns = recipe.columns, Rows = recipe.rows }, settles); }
+        try { results = ShotSolver.SolveAt(templatePath, game with { Columns = settings.columns, Rows = settings.rows }, settings.KickTimes()); }
         catch (InvalidOperationException e) { throw new InvalidOperationException($"Measuring '{templatePath}' failed: {e.Message}", e); }
 
         // The solver as it comes (its own grid, its first kick) is what "winnable" means to the rest of the game's checks.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CurveKick.Game.Gameplay;
 
-namespace CurveKick.Game.Solver;
+namespace CurveKick.Solver;
 
 /// <summary>
 /// The drags a player can make, on a grid over the shot input's limits, and the shot curve each

@@ -1,6 +1,6 @@
 using CurveKick.Game.Gameplay;
 
-namespace CurveKick.Game.Solver;
+namespace CurveKick.Solver;
 
 /// <summary>What the shot solver searches and how it referees a shot.</summary>
 public sealed record SolverOptions

@@ -2,7 +2,7 @@ using System.Numerics;
 using CurveKick.Game.Actors;
 using CurveKick.Game.Gameplay;
 
-namespace CurveKick.Game.Solver;
+namespace CurveKick.Solver;
 
 /// <summary>
 /// One worker's world with one stage template: each trial builds a fresh copy of the stage and the

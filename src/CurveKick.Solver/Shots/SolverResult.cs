@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
-namespace CurveKick.Game.Solver;
+namespace CurveKick.Solver;
 
 /// <summary>What the solver found for one stage: how many drags score, and the surest of them.</summary>
 public sealed class SolverResult

@@ -3,7 +3,7 @@ using CurveKick.Game.Actors;
 
 using CurveKick.Game.Gameplay;
 
-namespace CurveKick.Game.Flow;
+namespace CurveKick.Solver.Autoplay;
 
 /// <summary>
 /// The timing of a stage's own movement: its shuttling and circling movers repeat with their own
