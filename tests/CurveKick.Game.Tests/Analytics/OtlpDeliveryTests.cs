@@ -102,7 +102,7 @@ public sealed class OtlpDeliveryTests : IDisposable
         var second = Sink(receiver);
         Assert.True(_log.Contains("7 events from earlier runs"));
         Send(second, "b", 3);
-        receiver.Server.Start();
+        receiver.Start();
 
         Assert.True(receiver.WaitFor(10, Wait));
         Thread.Sleep(100);
@@ -123,7 +123,7 @@ public sealed class OtlpDeliveryTests : IDisposable
         using var receiver = new OtlpReceiver { Status = status, RetryAfter = retryAfter };
         var sink = Sink(receiver);
         Send(sink, "e", 5);
-        WaitUntil(() => receiver.Server.Requests >= 2, "a retry");
+        WaitUntil(() => receiver.Requests >= 2, "a retry");
         Assert.Empty(receiver.Records);
         Assert.Equal(5, sink.Waiting);
 

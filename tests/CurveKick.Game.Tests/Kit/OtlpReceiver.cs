@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
+using System.Net.Sockets;
 using System.Text.Json;
 
 namespace CurveKick.Game.Tests.Kit;
@@ -9,6 +10,8 @@ namespace CurveKick.Game.Tests.Kit;
 /// analytics: it reads JSON export requests at /v1/logs, keeps each record once by its
 /// "log.record.uid" (as a deduplicating collector does) and counts the repeats it dropped.
 /// <see cref="Status"/> makes it answer with an error instead; <see cref="Stall"/> holds the answer.
+/// <see cref="Stop"/> closes the port (senders meet a refused connection), <see cref="Start"/> opens
+/// the same port again: a collector that goes away and comes back.
 /// </summary>
 internal sealed class OtlpReceiver : IDisposable
 {
@@ -16,10 +19,24 @@ internal sealed class OtlpReceiver : IDisposable
     private readonly ConcurrentQueue<Record> _order = new();
     private int _repeats;
 
-    public OtlpReceiver(bool start = true) => Server = new LoopbackHttpServer(Handle, start);
+    private readonly object _gate = new();
+    private HttpListener? _listener;
+    private Thread? _loop;
+    private int _requests;
 
-    public LoopbackHttpServer Server { get; }
-    public string Endpoint => Server.BaseAddress;
+    public OtlpReceiver(bool start = true)
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        if (start) Start();
+    }
+
+    public int Port { get; }
+    public string Endpoint => $"http://127.0.0.1:{Port}/";
+    /// <summary>Requests taken so far, answered or not.</summary>
+    public int Requests => Volatile.Read(ref _requests);
     public int Status { get; set; } = 200;
     public TimeSpan Stall { get; set; }
     /// <summary>Keeps the next request's records but answers it only after this long (a lost answer).</summary>
@@ -46,20 +63,70 @@ internal sealed class OtlpReceiver : IDisposable
         return true;
     }
 
-    public void Dispose() => Server.Dispose();
+    public void Start()
+    {
+        lock (_gate)
+        {
+            if (_listener != null) return;
+            var listener = new HttpListener();
+            listener.Prefixes.Add(Endpoint);
+            listener.Start();
+            _listener = listener;
+            _loop = new Thread(() => Loop(listener)) { IsBackground = true, Name = "otlp receiver" };
+            _loop.Start();
+        }
+    }
+
+    public void Stop()
+    {
+        HttpListener? listener;
+        Thread? loop;
+        lock (_gate) { (listener, loop) = (_listener, _loop); (_listener, _loop) = (null, null); }
+        if (listener == null) return;
+        try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { }
+        loop?.Join(TimeSpan.FromSeconds(5));
+    }
+
+    public void Dispose() => Stop();
+
+    private void Loop(HttpListener listener)
+    {
+        while (true)
+        {
+            HttpListenerContext context;
+            try { context = listener.GetContext(); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+            Interlocked.Increment(ref _requests);
+            _ = Task.Run(async () =>
+            {
+                try { await Handle(context); }
+                catch (Exception) { try { context.Response.StatusCode = 500; } catch (InvalidOperationException) { } }
+                finally { try { context.Response.Close(); } catch (Exception) { } }
+            });
+        }
+    }
+
+    private static async Task Answer(HttpListenerContext context, int status, string body)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(body);
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "application/json";
+        context.Response.ContentLength64 = bytes.Length;
+        await context.Response.OutputStream.WriteAsync(bytes);
+    }
 
     private async Task Handle(HttpListenerContext context)
     {
         if (Stall > TimeSpan.Zero) await Task.Delay(Stall);
         if (context.Request.Url?.AbsolutePath != "/v1/logs" || context.Request.HttpMethod != "POST")
         {
-            await LoopbackHttpServer.Answer(context, 404, "{}");
+            await Answer(context, 404, "{}");
             return;
         }
         if (Status != 200)
         {
             if (RetryAfter != null) context.Response.AddHeader("Retry-After", RetryAfter);
-            await LoopbackHttpServer.Answer(context, Status, "{}");
+            await Answer(context, Status, "{}");
             return;
         }
         lock (ContentTypes) ContentTypes.Add(context.Request.ContentType ?? "");
@@ -82,7 +149,7 @@ internal sealed class OtlpReceiver : IDisposable
         var late = StallAnswerOnce;
         StallAnswerOnce = TimeSpan.Zero;
         if (late > TimeSpan.Zero) await Task.Delay(late);
-        await LoopbackHttpServer.Answer(context, 200, "{}");
+        await Answer(context, 200, "{}");
     }
 
     private static Dictionary<string, object> Attributes(JsonElement owner)
