@@ -26,7 +26,11 @@ internal sealed class LevelWorld : IDisposable
 
     /// <summary>With <paramref name="footballer"/> the level's footballer runs up and kicks; without, the ball leaves on release.</summary>
     public LevelWorld(bool footballer, params (LevelType Type, string[] Stages)[] levels)
+        : this(new LevelWorldOptions { Footballer = footballer }, levels) { }
+
+    public LevelWorld(LevelWorldOptions options, params (LevelType Type, string[] Stages)[] levels)
     {
+        bool footballer = options.Footballer;
         Settings.Store = new MemorySettingsStore();
         World = new World(new WorldOptions { RethrowExceptions = true, Seed = 1 });
         Scene = World.Scenes.Create("test");
@@ -37,6 +41,7 @@ internal sealed class LevelWorld : IDisposable
         services.AddComponent(new AnalyticsManager { Sinks = new IAnalyticsSink[] { Sink } });
         services.AddComponent<StatisticsManager>();
         services.AddComponent<PoolManager>();
+        options.BeforeLevels?.Invoke(World);
 
         var camera = new GameObject(World, "Main Camera", Scene);
         camera.AddComponent<Camera>();
@@ -198,4 +203,13 @@ internal sealed class LevelWorld : IDisposable
         World.Dispose();
         Settings.Store = new MemorySettingsStore();
     }
+}
+
+/// <summary>How a <see cref="LevelWorld"/> is built.</summary>
+internal sealed class LevelWorldOptions
+{
+    /// <summary>The level's footballer runs up and kicks; without, the ball leaves on release.</summary>
+    public bool Footballer { get; init; }
+    /// <summary>Runs once the services stand, before the level manager builds the first level.</summary>
+    public Action<World>? BeforeLevels { get; init; }
 }
