@@ -68,6 +68,12 @@ internal sealed class CommandLine
             o => o.MemoryReport = true)
         .Value("--date", "YYYY-MM-DD", "play as on that day: the dated special event and its levels follow it (the time of day stays the real one)",
             (o, v) => o.Date = ParseDate(v))
+        .Value("--analytics-endpoint", "URL", "also send analytics to the OpenTelemetry collector at URL (OTLP/HTTP, e.g. http://127.0.0.1:4318); events wait on disk while it is away",
+            (o, v) => o.AnalyticsEndpoint = WebAddress(v, "--analytics-endpoint", collector: true))
+        .Value("--crosspromo-url", "URL", "fetch the cross-promotion configuration from URL (http or https)",
+            (o, v) => o.CrossPromoAddress = WebAddress(v, "--crosspromo-url", collector: false))
+        .Value("--geolocation-url", "URL", "look up the player's country at URL (http or https, answering JSON with country and countryCode)",
+            (o, v) => o.GeolocationAddress = WebAddress(v, "--geolocation-url", collector: false))
         .Value("--msaa", "auto|on|off", "smooth edges with 4x multisampling (auto: unless OpenGL runs in software)",
             (o, v) => o.Msaa = v switch
             {
@@ -145,6 +151,15 @@ internal sealed class CommandLine
         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min)
             throw new UsageException($"option '{option}' needs a whole number of at least {min}, not '{v}'");
         return n;
+    }
+
+    private static string WebAddress(string v, string option, bool collector)
+    {
+        string error = "";
+        bool ok = collector
+            ? Game.Services.Analytics.Delivery.CollectorAddress.TryParse(v, out error) != null
+            : Game.Platform.SafeHttp.TryParseAddress(v, out _, out error);
+        return ok ? v.Trim() : throw new UsageException($"option '{option}' needs an http:// or https:// address: {error}");
     }
 
     private static string NonEmpty(string v, string option) =>

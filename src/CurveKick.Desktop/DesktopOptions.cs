@@ -42,6 +42,12 @@ internal sealed class DesktopOptions
     public bool MemoryReport { get; set; }
     /// <summary>The day the game plays as (<c>--date</c>); today when not set.</summary>
     public DateOnly? Date { get; set; }
+    /// <summary>The analytics collector (<c>--analytics-endpoint</c>); the environment's or the content's when not set.</summary>
+    public string? AnalyticsEndpoint { get; set; }
+    /// <summary>The cross-promotion configuration's address (<c>--crosspromo-url</c>).</summary>
+    public string? CrossPromoAddress { get; set; }
+    /// <summary>The country lookup's address (<c>--geolocation-url</c>).</summary>
+    public string? GeolocationAddress { get; set; }
 }
 
 /// <summary>Edge smoothing: on, off, or on unless the OpenGL renderer is a software one.</summary>

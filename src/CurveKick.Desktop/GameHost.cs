@@ -62,6 +62,7 @@ internal sealed class GameHost
         Font font = default;
         bool ownFont = false;
         SqliteSettingsStore? settings = null;
+        IDisposable? desktopServices = null;
         try
         {
             renderer = new SceneRenderer();
@@ -74,6 +75,7 @@ internal sealed class GameHost
             // The profile, statistics and analytics read and write the player's store from here on.
             settings = SqliteSettingsStore.OpenInDirectory(dataDir, world.Log);
             Settings.Store = settings;
+            desktopServices = DesktopServices.Install(world, _options, dataDir);
             var game = world.Scenes.Create("game");
             GameServices.Create(world, game);
 
@@ -85,6 +87,7 @@ internal sealed class GameHost
         finally
         {
             world.Dispose();
+            desktopServices?.Dispose();
             Settings.Store = new MemorySettingsStore();
             settings?.Dispose();
             renderer?.Dispose();

@@ -22,4 +22,7 @@ public sealed class PlatformServices
     public IPushNotifications? Push { get; set; }
     /// <summary>The cross-promotion configuration's address, over the content's.</summary>
     public string? CrossPromoAddress { get; set; }
+    /// <summary>The advertising identifier of the install; none: it stays "notAvailableYet".</summary>
+    public IAdvertisingId? AdvertisingId { get; set; }
+    public IAttributionService? Attribution { get; set; }
 }

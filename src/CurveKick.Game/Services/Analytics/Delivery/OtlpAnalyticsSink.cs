@@ -177,7 +177,7 @@ public sealed class OtlpAnalyticsSink : IAnalyticsSink, IDisposable
                     case Outcome.Delivered:
                     case Outcome.Refused:
                         if (failing)
-                            _options.Log.Info($"Analytics collector at {_where} answers again; {queue.Count} more events to send.");
+                            _options.Log.Info($"Analytics collector at {_where} answers again: {sent} waiting events delivered, {queue.Count} more to send.");
                         failing = false;
                         retryDelay = TimeSpan.Zero;
                         batchLimit = _options.MaxBatchRecords;
