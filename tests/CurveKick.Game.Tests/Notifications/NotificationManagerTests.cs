@@ -151,6 +151,7 @@ public sealed class NotificationManagerTests : IDisposable
             w.Kick();
             w.ScoreAndMoveOn();
             Assert.Single(w.Completions);
+            w.Manager.NextLevel();
 
             Assert.Equal(2, local.Sent.Count); // the second level starts after one was completed: no start reminder
             var after = local.Sent[^1];
