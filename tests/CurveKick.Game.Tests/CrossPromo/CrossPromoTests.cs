@@ -1,4 +1,5 @@
 using System.Text;
+using CurveKick.Engine.Resources;
 using CurveKick.Game.CrossPromo;
 using CurveKick.Game.CrossPromo.Data;
 using CurveKick.Game.CrossPromo.Geolocation;
@@ -226,5 +227,32 @@ public sealed class CrossPromoTests : IDisposable
         public List<(string Name, IDictionary<string, object> Parameters)> Events { get; } = new();
         public IEnumerable<string> Names => Events.Select(e => e.Name);
         public void Track(string eventName, IDictionary<string, object>? parameters) => Events.Add((eventName, parameters!));
+    }
+}
+
+public sealed class CrossPromoReelTests
+{
+    [Fact]
+    public void TheReelLoopsThroughItsDrawnFramesOnlyWhilePlaying()
+    {
+        var reel = new CrossPromoReel();
+        Assert.True(reel.Prepare("https://cdn.example/racer.mp4", out _));
+        Assert.False(reel.Advance(1f));
+        reel.Play();
+        var seen = new List<string>();
+        for (int i = 0; i < 2 * CrossPromoReel.FrameCount; i++)
+        {
+            seen.Add(reel.CurrentFrame);
+            reel.Advance(1f / CrossPromoReel.FramesPerSecond + 1e-4f);
+        }
+        Assert.Equal(CrossPromoReel.FrameCount, seen.Distinct().Count());
+        Assert.Equal(seen.Take(CrossPromoReel.FrameCount), seen.Skip(CrossPromoReel.FrameCount));
+        foreach (var frame in seen.Distinct())
+            Assert.True(File.Exists(Path.Combine(ContentPaths.DefaultRoot, frame + ".svg")), frame);
+
+        reel.Stop();
+        Assert.Equal(0, reel.FrameIndex);
+        Assert.False(reel.Prepare("javascript:alert(1)", out var error));
+        Assert.Contains("not an http(s) address", error);
     }
 }
