@@ -117,6 +117,7 @@ public sealed class OtlpDeliveryTests : IDisposable
     [InlineData("503 with Retry-After", 503, "0")]
     [InlineData("404 misrouted", 404, null)]
     [InlineData("429", 429, null)]
+    [InlineData("a redirect is never followed", 307, null)]
     public void AFailingCollectorKeepsTheEventsUntilItAnswers(string name, int status, string? retryAfter)
     {
         _ = name;

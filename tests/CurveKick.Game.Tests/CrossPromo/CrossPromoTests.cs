@@ -145,6 +145,33 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Null(await ((IGeoLocationService)geo).LookupAsync(default));
     }
 
+    [Theory]
+    [InlineData("404")]
+    [InlineData("500")]
+    [InlineData("time-out")]
+    [InlineData("malformed JSON")]
+    [InlineData("no country code")]
+    [InlineData("redirect to another host")]
+    public async Task AFailedCountryLookupLeavesTheCountryUnknownForBothReaders(string fault)
+    {
+        _server.Map("/json/", fault switch
+        {
+            "404" => LoopbackReply.Text("no", 404),
+            "500" => LoopbackReply.Text("oops", 500),
+            "time-out" => LoopbackReply.Json("{\"country\":\"Germany\",\"countryCode\":\"DE\"}") with { Delay = TimeSpan.FromSeconds(3) },
+            "malformed JSON" => LoopbackReply.Json("{\"country\": \"Germ"),
+            "no country code" => LoopbackReply.Json("{\"status\":\"fail\"}"),
+            _ => LoopbackReply.Redirect(_server.OtherHostUrl("/json/").ToString()),
+        });
+        var geo = new GeolocationManager(_server.Url("/json/"), Quick, _log);
+
+        Assert.Null(await ((IGeoLocationService)geo).LookupAsync(default));
+        var data = await geo.GetIpGeoData().RequestGeoDataAsync();
+        Assert.Equal(("n/a", "n/a"), (data.Country, geo.Country));
+        Assert.Single(_log.Recent, e => e.Message.Contains("Country lookup", StringComparison.Ordinal));
+        Assert.DoesNotContain(_log.Recent, e => e.Level == LogLevel.Error);
+    }
+
     [Fact]
     public async Task TheCountryLookupAnswersBothReadersFromOneRequest()
     {
