@@ -1,5 +1,4 @@
 using CurveKick.Engine.Storage;
-using DataDirectory = CurveKick.Desktop.Platform.DataDirectory;
 using CurveKick.Game.Platform;
 using CurveKick.Game.Services;
 using System.Diagnostics;
@@ -27,20 +26,19 @@ internal sealed class GameHost
 {
     private static readonly RColor Letterbox = new(12, 16, 22, 255);
     private readonly DesktopOptions _options;
+    private readonly string _dataDir;
 
-    public GameHost(DesktopOptions options) { _options = options; }
+    /// <param name="dataDir">The player's data folder, already locked for this run.</param>
+    public GameHost(DesktopOptions options, string dataDir)
+    {
+        _options = options;
+        _dataDir = dataDir;
+    }
 
     /// <summary>Runs until the window closes or the frame budget is spent; returns the exit code.</summary>
     public int Run()
     {
-        var dataDir = DataDirectory.Resolve(_options.DataDirectory);
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"curvekick: cannot use the data directory '{dataDir}': {e.Message}");
-            return 1;
-        }
-
+        var dataDir = _dataDir;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!OpenWindow(out var glRenderer))
         {

@@ -311,10 +311,18 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         if (_held == null) return true;
         Db? target = _file;
         bool opened = false;
+        bool reopenReader = false;
         try
         {
             if (target == null)
             {
+                // SQLite shares one mapping of the side files per process: while a read-only view of
+                // the file is open in place, a new connection would inherit its read-only mapping.
+                if (_reader != null && _copyFolder == null)
+                {
+                    CloseReader();
+                    reopenReader = true;
+                }
                 target = OpenFile(DatabasePath);
                 opened = true;
             }
@@ -324,6 +332,14 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         catch (Exception e)
         {
             if (opened) target?.Dispose();
+            if (reopenReader && !TryOpenReader(out var readError))
+            {
+                // Values not changed in this run would read as defaults from now on: never write them.
+                Log.Error($"Settings store lost its read-only view of '{DatabasePath}' ({Describe(readError!)}); the settings of this run will not be kept.");
+                SetState(StoreHealth.NotSaved,
+                    $"Your saved progress cannot be read any more: {PlainCause(readError!)} ({FolderName}). It was left as it is; this game will not be saved.");
+                return false;
+            }
             ScheduleRetry();
             // Said once when it begins and now and then after; the notice stays up meanwhile.
             if (_failedRetries++ % 100 == 0)
@@ -516,15 +532,15 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         try
         {
             connection.Open();
-            // SQLite opens a file it may not write read-only without a word; say it at once instead
-            // of at the first set.
-            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
-                throw new SqliteException("attempt to write a readonly database", 8);
             Execute(connection, "PRAGMA journal_mode=WAL;");
             Execute(connection, "PRAGMA synchronous=NORMAL;");
             QuickCheck(connection);
             Execute(connection,
                 "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+            // SQLite falls back to reading a file (or side files) it may not write without a word;
+            // taking the write lock says so now instead of at the first set.
+            Execute(connection, "BEGIN IMMEDIATE;");
+            Execute(connection, "ROLLBACK;");
             return new Db(connection, writable: true);
         }
         catch
@@ -613,7 +629,48 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         $"Your progress cannot be saved right now: {PlainCause(cause)} ({FolderName}). Play on: it is saved as soon as that is fixed.";
 
     /// <summary>The cause of a failure in words a player understands.</summary>
-    internal static string PlainCause(Exception e) => e switch
+    private string PlainCause(Exception e)
+    {
+        // SQLite says "read-only" or "cannot open" for a read-only folder and for side files of
+        // another user alike; look which it is.
+        if (e is SqliteException { SqliteErrorCode: 8 or 14 } or UnauthorizedAccessException)
+        {
+            if (ForeignSideFile() is { } side) return $"{side} in the data folder belongs to another user";
+            if (FolderRefusesWrites()) return "the data folder is read-only";
+        }
+        return PlainCauseOf(e);
+    }
+
+    private bool FolderRefusesWrites()
+    {
+        var probe = $"{DatabasePath}.probe-{Environment.ProcessId}";
+        try
+        {
+            using (File.Create(probe, 1, FileOptions.DeleteOnClose)) { }
+            return false;
+        }
+        catch (UnauthorizedAccessException) { return true; }
+        catch (IOException e) { return e.HResult == 30 || e.Message.Contains("Read-only", StringComparison.OrdinalIgnoreCase); }
+    }
+
+    /// <summary>The name of a side file of the database this process may not write, if there is one.</summary>
+    private string? ForeignSideFile()
+    {
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            var path = DatabasePath + suffix;
+            try
+            {
+                if (!File.Exists(path)) continue;
+                using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            }
+            catch (UnauthorizedAccessException) { return Path.GetFileName(path); }
+            catch (IOException) { }
+        }
+        return null;
+    }
+
+    internal static string PlainCauseOf(Exception e) => e switch
     {
         SqliteException { SqliteErrorCode: 13 } => "the disk is full",
         SqliteException { SqliteErrorCode: 10 } => "the disk could not be written (is it full?)",
