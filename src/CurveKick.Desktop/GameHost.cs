@@ -73,6 +73,7 @@ internal sealed class GameHost
             // The profile, statistics and analytics read and write the player's store from here on.
             settings = SqliteSettingsStore.OpenInDirectory(dataDir, world.Log);
             Settings.Store = settings;
+            var storeWatch = new StoreWatch(settings, PlayerNotices.For(world));
             var game = world.Scenes.Create("game");
             GameServices.Create(world, game);
 
@@ -87,7 +88,7 @@ internal sealed class GameHost
                 DevelopmentStart.AfterScene(_options, GameScene.Build(game));
             }
 
-            exitCode = Loop(world, renderer, font);
+            exitCode = Loop(world, renderer, font, storeWatch);
         }
         finally
         {
@@ -146,8 +147,10 @@ internal sealed class GameHost
         return true;
     }
 
-    private int Loop(World world, SceneRenderer renderer, Font font)
+    private int Loop(World world, SceneRenderer renderer, Font font, StoreWatch storeWatch)
     {
+        var notices = PlayerNotices.For(world);
+        INoticeView noticeView = new NoticeOverlay(font);
         var input = new PointerBridge();
         var pacer = new FramePacer();
         var stats = new FrameStats();
@@ -186,12 +189,14 @@ internal sealed class GameHost
             // Scripted events are due once this frame's time is reached.
             _options.Script?.Feed(world.Input, world.Time.UnscaledTime + (frame == 0 ? 0f : Math.Min(dt, world.Time.MaximumDeltaTime)), viewport.Height);
             if (!closing && !minimized) world.Tick(frame == 0 ? 0f : dt);
+            storeWatch.Poll();
             frame++;
             bool lastFrame = closing || (_options.Frames is int n && frame >= n);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Letterbox);
             if (!minimized) renderer.Render(world, viewport, fbWidth, fbHeight);
+            noticeView.Draw(notices, viewport);
             if (_options.ShowFps) DrawFps(font, viewport, stats, renderer);
             if (lastFrame && _options.ScreenshotPath != null)
             {
