@@ -1,6 +1,7 @@
 using CurveKick.Desktop;
 using CurveKick.Desktop.Platform;
 using CurveKick.Engine.Storage;
+using CurveKick.Solver.Commands;
 using DataDirectory = CurveKick.Desktop.Platform.DataDirectory;
 
 var commandLine = CommandLine.CreateDefault();
@@ -22,7 +23,17 @@ if (options.SolvePath is { } solvePath)
 if (options.SolveAll)
     return SolveAllCommand.Run(options.Table, Console.Out, Console.Error);
 if (options.Autoplay != null)
-    return AutoplayCommand.Run(options, Console.Out, Console.Error);
+{
+    return AutoplayCommand.Run(new AutoplayRequest
+    {
+        Levels = options.Autoplay.Value,
+        MissRate = options.MissRate,
+        Verbose = options.Verbose,
+        MemoryReport = options.MemoryReport,
+        BeforeScene = () => DevelopmentStart.BeforeScene(options),
+        AfterScene = manager => DevelopmentStart.AfterScene(options, manager),
+    }, Console.Out, Console.Error);
+}
 
 // The window's run keeps the player's data: one copy of the game per data folder.
 var dataDir = DataDirectory.Resolve(options.DataDirectory);
