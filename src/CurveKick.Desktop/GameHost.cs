@@ -39,6 +39,7 @@ internal sealed class GameHost
     {
         var dataDir = _dataDir;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        DisplayProbe.ExitCleanlyOnLostDisplay();
         if (!OpenWindow(out var glRenderer))
         {
             Console.Error.WriteLine("curvekick: could not open an OpenGL 3.3 window (are the Mesa/GL drivers installed?)");

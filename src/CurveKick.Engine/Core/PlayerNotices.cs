@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace CurveKick.Engine;
 
 public enum NoticeKind { Info = 0, Warning = 1, Error = 2 }
@@ -15,7 +13,7 @@ public readonly record struct PlayerNotice(string Key, NoticeKind Kind, string T
 /// </summary>
 public sealed class PlayerNotices
 {
-    private static readonly ConditionalWeakTable<World, PlayerNotices> Boards = new();
+    private static readonly WorldLocal<PlayerNotices> Boards = new(static w => new PlayerNotices(() => w.Time.UnscaledTime));
 
     private readonly List<PlayerNotice> _notices = new();
     private readonly Func<double> _clock;
@@ -24,8 +22,10 @@ public sealed class PlayerNotices
     public PlayerNotices(Func<double> clock) { _clock = clock; }
 
     /// <summary>The notices of <paramref name="world"/>, timed by its unscaled clock.</summary>
-    public static PlayerNotices For(World world) =>
-        Boards.GetValue(world, static w => new PlayerNotices(() => w.Time.UnscaledTime));
+    public static PlayerNotices For(World world) => Boards.Of(world)!;
+
+    /// <summary>The notices of the current world, if one is current.</summary>
+    public static PlayerNotices? Current => Boards.Current;
 
     /// <summary>Bumped whenever a notice is shown, replaced, cleared or expires.</summary>
     public int Version { get; private set; }
