@@ -18,6 +18,8 @@ if (options.ShowHelp)
     Console.Write(commandLine.HelpText());
     return 0;
 }
+if (options.CheckContent)
+    return CheckContentCommand.Run(Console.Out, Console.Error);
 if (options.SolvePath is { } solvePath)
     return SolveCommand.Run(solvePath, Console.Out, Console.Error);
 if (options.SolveAll)
