@@ -1,6 +1,8 @@
 using CurveKick.Desktop;
 using CurveKick.Desktop.Platform;
+using CurveKick.Engine.Resources;
 using CurveKick.Engine.Storage;
+using CurveKick.Game.Services.ContentCheck;
 using CurveKick.Solver.Commands;
 using DataDirectory = CurveKick.Desktop.Platform.DataDirectory;
 
@@ -24,6 +26,9 @@ if (options.SolvePath is { } solvePath)
     return SolveCommand.Run(solvePath, Console.Out, Console.Error);
 if (options.SolveAll)
     return SolveAllCommand.Run(options.Table, Console.Out, Console.Error);
+// Tuning, animations, the level list and the like: without them the game cannot start.
+if (!StartupContent.Report(StartupContent.Check(ContentPaths.DefaultRoot), Console.Error))
+    return 1;
 if (options.Autoplay != null)
 {
     return AutoplayCommand.Run(new AutoplayRequest
