@@ -29,6 +29,11 @@ if (options.SolveAll)
 // Tuning, animations, the level list and the like: without them the game cannot start.
 if (!StartupContent.Report(StartupContent.Check(ContentPaths.DefaultRoot), Console.Error))
     return 1;
+if (!DevelopmentStart.Check(options, ContentPaths.DefaultRoot, out var startError))
+{
+    Console.Error.WriteLine($"curvekick: {startError}");
+    return 2;
+}
 if (options.Autoplay != null)
 {
     return AutoplayCommand.Run(new AutoplayRequest

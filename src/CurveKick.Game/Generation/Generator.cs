@@ -74,20 +74,20 @@ public partial class Generator : Component
     /// <summary>Scenery type the player has reached; set when a bonus level is completed.</summary>
     public int LastCompletedStageType
     {
-        get => Settings.Store.GetInt(LAST_STAGE_TYPE_NUMBER, 0);
+        get => Math.Clamp(Settings.Store.GetInt(LAST_STAGE_TYPE_NUMBER, 0), 0, (int)StageType.Winter);
         set => Settings.Store.SetInt(LAST_STAGE_TYPE_NUMBER, value);
     }
 
     /// <summary>Scenery type of the most recent composition that was not a special-event level.</summary>
     public int LastGeneratedStageType
     {
-        get => Settings.Store.GetInt(LAST_GENERATED_WITHOUT_BONUS_STAGE_TYPE_NUMBER, 0);
+        get => Math.Clamp(Settings.Store.GetInt(LAST_GENERATED_WITHOUT_BONUS_STAGE_TYPE_NUMBER, 0), 0, (int)StageType.Winter);
         set => Settings.Store.SetInt(LAST_GENERATED_WITHOUT_BONUS_STAGE_TYPE_NUMBER, value);
     }
 
     public int LastLevelWithCollectedGameKey
     {
-        get => Settings.Store.GetInt(LAST_LEVEL_WITH_GAME_KEY, 0);
+        get => StoredValues.Level(Settings.Store.GetInt(LAST_LEVEL_WITH_GAME_KEY, 0));
         set => Settings.Store.SetInt(LAST_LEVEL_WITH_GAME_KEY, value);
     }
 
@@ -100,20 +100,20 @@ public partial class Generator : Component
 
     public int LastLevelNumberWithKey
     {
-        get => Settings.Store.GetInt(LAST_LEVEL_NUMBER_WITH_KEY, -1);
+        get => StoredValues.Level(Settings.Store.GetInt(LAST_LEVEL_NUMBER_WITH_KEY, -1), -1);
         set => Settings.Store.SetInt(LAST_LEVEL_NUMBER_WITH_KEY, value);
     }
 
     /// <summary>Completed-levels count right after the last completed special-event level.</summary>
     public int LastCompletedLevelNumberInSpecialEvent
     {
-        get => Settings.Store.GetInt(LAST_SPECIAL_EVENT_LEVEL_NUMBER, 0);
+        get => StoredValues.Level(Settings.Store.GetInt(LAST_SPECIAL_EVENT_LEVEL_NUMBER, 0));
         set => Settings.Store.SetInt(LAST_SPECIAL_EVENT_LEVEL_NUMBER, value);
     }
 
     public int CompletedSpecialLevelsCount
     {
-        get => Settings.Store.GetInt(COMPLETED_SPECIAL_LEVELS_COUNT, 0);
+        get => StoredValues.Level(Settings.Store.GetInt(COMPLETED_SPECIAL_LEVELS_COUNT, 0));
         set => Settings.Store.SetInt(COMPLETED_SPECIAL_LEVELS_COUNT, value);
     }
 
