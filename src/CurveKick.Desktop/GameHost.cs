@@ -1,3 +1,4 @@
+using CurveKick.Engine.Resources;
 using CurveKick.Engine.Storage;
 using CurveKick.Game.Platform;
 using CurveKick.Game.Services;
@@ -81,6 +82,13 @@ internal sealed class GameHost
             DevelopmentStart.AfterScene(_options, GameScene.Build(game));
 
             exitCode = Loop(world, renderer, font, storeWatch);
+        }
+        // The start checks the essential content; this is what they cannot foresee (a file changed
+        // since, a template the scene names that no check reaches).
+        catch (Exception e) when (e is ContentException or InvalidDataException or FileNotFoundException or FormatException or System.Text.Json.JsonException)
+        {
+            Console.Error.WriteLine($"curvekick: the game cannot start: {e.Message}");
+            exitCode = 1;
         }
         finally
         {

@@ -74,14 +74,14 @@ public partial class Generator : Component
     /// <summary>Scenery type the player has reached; set when a bonus level is completed.</summary>
     public int LastCompletedStageType
     {
-        get => Math.Clamp(Settings.Store.GetInt(LAST_STAGE_TYPE_NUMBER, 0), 0, (int)StageType.Winter);
+        get => Settings.Store.GetInt(LAST_STAGE_TYPE_NUMBER, 0);
         set => Settings.Store.SetInt(LAST_STAGE_TYPE_NUMBER, value);
     }
 
     /// <summary>Scenery type of the most recent composition that was not a special-event level.</summary>
     public int LastGeneratedStageType
     {
-        get => Math.Clamp(Settings.Store.GetInt(LAST_GENERATED_WITHOUT_BONUS_STAGE_TYPE_NUMBER, 0), 0, (int)StageType.Winter);
+        get => Settings.Store.GetInt(LAST_GENERATED_WITHOUT_BONUS_STAGE_TYPE_NUMBER, 0);
         set => Settings.Store.SetInt(LAST_GENERATED_WITHOUT_BONUS_STAGE_TYPE_NUMBER, value);
     }
 

@@ -11,7 +11,7 @@ public static class StoredValues
 {
     /// <summary>Highest level number (completed levels, special-event and key bookkeeping).</summary>
     public const int MaxLevel = 1_000_000;
-    /// <summary>Highest counter value (coins, keys, attempts, sessions, seconds).</summary>
+    /// <summary>Highest counter value (attempts, revives, sessions, seconds).</summary>
     public const int MaxCount = 1_000_000_000;
 
     public static int Level(int value, int min = 0) => Math.Clamp(value, min, MaxLevel);

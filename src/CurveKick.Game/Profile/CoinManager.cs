@@ -9,7 +9,7 @@ public static class CoinManager
 
     public static int PlayerCoinsCount
     {
-        get => StoredValues.Count(Settings.Store.GetInt(PLAYER_COINS_COUNT, 0));
+        get => Settings.Store.GetInt(PLAYER_COINS_COUNT, 0);
         set => Settings.Store.SetInt(PLAYER_COINS_COUNT, value);
     }
 }

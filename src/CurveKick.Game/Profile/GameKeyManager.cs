@@ -9,7 +9,7 @@ public static class GameKeyManager
 
     public static int CurrentKeysCount
     {
-        get => StoredValues.Count(Settings.Store.GetInt(CURRENT_KEYS_COUNT, 0));
+        get => Settings.Store.GetInt(CURRENT_KEYS_COUNT, 0);
         set => Settings.Store.SetInt(CURRENT_KEYS_COUNT, value);
     }
 }

@@ -192,7 +192,6 @@ public sealed class StatisticsManagerTests : IDisposable
     [InlineData(StatisticsManager.LAST_COMPLETED_LEVEL, int.MaxValue, 1_000_000)]
     [InlineData(StatisticsManager.LAST_COMPLETED_LEVEL, -5, 0)]
     [InlineData("SessionId", int.MinValue, 1)]
-    [InlineData(CoinManager.PLAYER_COINS_COUNT, -300, 0)]
     [InlineData("LevelAttemptsCount", int.MaxValue, 1_000_000_000)]
     public void HandEditedNumbersAreReadBackInTheirRanges(string key, int stored, int read)
     {
@@ -201,7 +200,6 @@ public sealed class StatisticsManagerTests : IDisposable
         {
             StatisticsManager.LAST_COMPLETED_LEVEL => _w.Stats.LastCompletedLevel,
             "SessionId" => _w.Stats.SessionId,
-            CoinManager.PLAYER_COINS_COUNT => CoinManager.PlayerCoinsCount,
             _ => _w.Stats.LevelAttemptsCount,
         };
         Assert.Equal(read, value);

@@ -14,7 +14,7 @@ public partial class LevelManager
     /// <summary>Challenge levels completed; also the index of the next challenge.</summary>
     public int LastCompletedChallenge
     {
-        get => StoredValues.Count(Settings.Store.GetInt(LAST_COMPLETED_CHALLENGE, 0));
+        get => Settings.Store.GetInt(LAST_COMPLETED_CHALLENGE, 0);
         set => Settings.Store.SetInt(LAST_COMPLETED_CHALLENGE, value);
     }
 
