@@ -190,6 +190,7 @@ internal sealed class GameHost
             _options.Script?.Feed(world.Input, world.Time.UnscaledTime + (frame == 0 ? 0f : Math.Min(dt, world.Time.MaximumDeltaTime)), viewport.Height);
             if (!closing && !minimized) world.Tick(frame == 0 ? 0f : dt);
             storeWatch.Poll();
+            if (frame == 2) SayWhyTheFieldIsEmpty(notices);
             frame++;
             bool lastFrame = closing || (_options.Frames is int n && frame >= n);
 
@@ -213,6 +214,17 @@ internal sealed class GameHost
 
         if (_options.ShowFps) Console.WriteLine(stats.Summary(viewport.Width, viewport.Height));
         return exitCode;
+    }
+
+    /// <summary>
+    /// The first level is built by now. Without one the field stays empty: when nothing has told the
+    /// player why (a content notice does), this does, rather than leave a blank world.
+    /// </summary>
+    private static void SayWhyTheFieldIsEmpty(PlayerNotices notices)
+    {
+        if (LevelManager.Instance is not { } manager || manager.Stages.Count > 0 || notices.Has(LevelManager.CONTENT_NOTICE)) return;
+        notices.Show("no-level", NoticeKind.Error,
+            "The level could not be built, so the field is empty. The game's log says why (start it from a terminal to read it).");
     }
 
     private static void DrawFps(Font font, Viewport viewport, FrameStats stats, SceneRenderer renderer)

@@ -10,6 +10,8 @@ internal sealed class DamagedContent : IDisposable
     public const string Generator = "generation/generator.json";
     public const string Levels = "levels/levels.json";
     public const string Clip = "animations/clips/run_up_kick.clip.json";
+    /// <summary>Every stage template at once.</summary>
+    public const string AllStages = "templates/stages";
 
     public DamagedContent(string? damage)
     {
@@ -22,6 +24,10 @@ internal sealed class DamagedContent : IDisposable
             case Ball: Replace(Ball, "\"speed\": 20,", "\"speed\": \"fast\","); break;
             case Generator: Replace(Generator, "\"mapNextLevelsCount\": 6,", "\"mapNextLevelsCount\": -5,"); break;
             case Clip: File.Delete(Path.Combine(Root, Clip)); break;
+            case AllStages:
+                foreach (var t in Directory.EnumerateFiles(Path.Combine(Root, AllStages), "*.t.json", SearchOption.AllDirectories))
+                    Truncate(Path.GetRelativePath(Root, t));
+                break;
             default: throw new ArgumentException(damage);
         }
     }

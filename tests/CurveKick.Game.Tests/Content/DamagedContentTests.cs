@@ -79,6 +79,15 @@ public sealed class DamagedContentTests
         Assert.NotEmpty(game.Manager.Stages);
     }
 
+    [Fact]
+    public void WithNoLevelThatCanBeBuiltTheEmptyFieldSaysWhy()
+    {
+        using var content = new DamagedContent(DamagedContent.AllStages);
+        using var game = new Game(content.Root);
+        Assert.Empty(game.Manager.Stages);
+        Assert.StartsWith("No level can be played", game.Notice(LevelManager.CONTENT_NOTICE));
+    }
+
     /// <summary>The game scene on a content folder, as the window builds it.</summary>
     private sealed class Game : IDisposable
     {
