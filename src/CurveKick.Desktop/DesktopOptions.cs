@@ -48,6 +48,8 @@ internal sealed class DesktopOptions
     public string? CrossPromoAddress { get; set; }
     /// <summary>The country lookup's address (<c>--geolocation-url</c>).</summary>
     public string? GeolocationAddress { get; set; }
+    /// <summary>Check every content file and print the problems instead of opening the window (<c>--check-content</c>).</summary>
+    public bool CheckContent { get; set; }
 }
 
 /// <summary>Edge smoothing: on, off, or on unless the OpenGL renderer is a software one.</summary>
