@@ -16,8 +16,17 @@ public sealed class CrossPromoSettings
 
     public SafeHttpOptions HttpOptions => new() { Timeout = TimeSpan.FromSeconds(timeoutSeconds), MaxBytes = maxBytes, Accept = "application/json" };
 
-    public static CrossPromoSettings Load(World world) =>
-        world.Resources.Exists(Path + ".json") ? world.Resources.LoadJson<CrossPromoSettings>(Path) : new CrossPromoSettings();
+    /// <summary>The settings of the content; the defaults (with an error line) when the file is broken.</summary>
+    public static CrossPromoSettings Load(World world)
+    {
+        if (!world.Resources.Exists(Path + ".json")) return new CrossPromoSettings();
+        try { return world.Resources.LoadJson<CrossPromoSettings>(Path); }
+        catch (Engine.Resources.ContentException e)
+        {
+            world.Log.Error($"{e.Message}; its defaults are used.");
+            return new CrossPromoSettings();
+        }
+    }
 }
 
 /// <summary>The country lookup's settings (content/services/geolocation.json).</summary>
@@ -32,6 +41,15 @@ public sealed class GeolocationSettings
 
     public SafeHttpOptions HttpOptions => new() { Timeout = TimeSpan.FromSeconds(timeoutSeconds), MaxBytes = maxBytes, Accept = "application/json" };
 
-    public static GeolocationSettings Load(World world) =>
-        world.Resources.Exists(Path + ".json") ? world.Resources.LoadJson<GeolocationSettings>(Path) : new GeolocationSettings();
+    /// <summary>The settings of the content; the defaults (with an error line) when the file is broken.</summary>
+    public static GeolocationSettings Load(World world)
+    {
+        if (!world.Resources.Exists(Path + ".json")) return new GeolocationSettings();
+        try { return world.Resources.LoadJson<GeolocationSettings>(Path); }
+        catch (Engine.Resources.ContentException e)
+        {
+            world.Log.Error($"{e.Message}; its defaults are used.");
+            return new GeolocationSettings();
+        }
+    }
 }

@@ -14,6 +14,15 @@ public sealed class AnalyticsSettings
     public string storeAppId { get; set; } = "";
     public string deviceAnalyticsApiKey { get; set; } = "";
 
-    public static AnalyticsSettings Load(World world) =>
-        world.Resources.Exists(Path + ".json") ? world.Resources.LoadJson<AnalyticsSettings>(Path) : new AnalyticsSettings();
+    /// <summary>The settings of the content; the defaults (with an error line) when the file is broken.</summary>
+    public static AnalyticsSettings Load(World world)
+    {
+        if (!world.Resources.Exists(Path + ".json")) return new AnalyticsSettings();
+        try { return world.Resources.LoadJson<AnalyticsSettings>(Path); }
+        catch (Engine.Resources.ContentException e)
+        {
+            world.Log.Error($"{e.Message}; its defaults are used.");
+            return new AnalyticsSettings();
+        }
+    }
 }

@@ -88,7 +88,7 @@ public sealed class NotificationManager : Component
     /// <summary>Builds the texts with the next level's number (completed levels + 1).</summary>
     public void InitMessages()
     {
-        var texts = _texts ??= World.Resources.LoadJson<NotificationTexts>(NotificationTexts.Path);
+        var texts = _texts ??= LoadTexts();
         int level = (StatisticsManager.HasInstance ? StatisticsManager.Instance.LastCompletedLevel : 0) + 1;
         startTitle = NotificationTexts.Compose(texts.start.title, Translate, level);
         startSubtitle = NotificationTexts.Compose(texts.start.body, Translate, level);
@@ -98,6 +98,16 @@ public sealed class NotificationManager : Component
                 NotificationTexts.Compose(texts.variants[i].title, Translate, level),
                 NotificationTexts.Compose(texts.variants[i].body, Translate, level));
         notificationMessages = messages;
+    }
+
+    private NotificationTexts LoadTexts()
+    {
+        try { return World.Resources.LoadJson<NotificationTexts>(NotificationTexts.Path); }
+        catch (Exception e) when (e is Engine.Resources.ContentException or IOException or FormatException)
+        {
+            World.Log.Error($"Reminder texts cannot be read ({e.Message}); no reminders are scheduled.");
+            return new NotificationTexts();
+        }
     }
 
     /// <summary>Whether <paramref name="localTime"/>'s time of day lies strictly inside the window.</summary>
@@ -140,6 +150,7 @@ public sealed class NotificationManager : Component
 
     private void Schedule(string title, string body)
     {
+        if (title.Length == 0 && body.Length == 0) return;
         var notification = new LocalNotification(id, TimeSpan.FromMinutes(delayTime), title, body)
         {
             Color = notificationColor,

@@ -62,6 +62,7 @@ public sealed class OtlpAnalyticsSink : IAnalyticsSink, IDisposable
     private Action? _onReady;
     private volatile bool _stopping;
     private int _unwrittenCount;
+    private int _appendFailures;
     private int _overflowed;
     private long _delivered;
     private long _waiting;
@@ -230,7 +231,9 @@ public sealed class OtlpAnalyticsSink : IAnalyticsSink, IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
-                _options.Log.Error($"Analytics queue could not keep an event: {e.Message}");
+                // A full disk fails every event: the first and every hundredth say so.
+                if (_appendFailures++ % 100 == 0)
+                    _options.Log.Error($"Analytics queue could not keep an event ({_appendFailures} so far): {e.Message}");
             }
         }
         if (written > 0 || _overflowed > 0) Interlocked.Exchange(ref _waiting, queue.Count);
