@@ -23,6 +23,12 @@ public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 
 /// <summary>
+/// The press was taken away before its release (the dispatcher was switched off): no up, no click
+/// follows. A receiver that keeps state per press (pressed buttons) resets it here.
+/// </summary>
+public interface IPointerCancelHandler { void OnPointerCancel(PointerEventData e); }
+
+/// <summary>
 /// A receiver that only takes pointers over its area (buttons, panels). Receivers without it take
 /// every pointer (a full-screen drag area). Higher <see cref="Priority"/> receivers are asked first.
 /// </summary>

@@ -115,7 +115,9 @@ public sealed class PointerInput
         {
             if (st.Cancelled) continue;
             st.Cancelled = true;
-            if (st.Data.Dragging && st.Receiver is IEndDragHandler ed && Alive(st.Receiver)) ed.OnEndDrag(st.Data);
+            if (!Alive(st.Receiver)) continue;
+            if (st.Data.Dragging && st.Receiver is IEndDragHandler ed) ed.OnEndDrag(st.Data);
+            if (st.Receiver is IPointerCancelHandler ch) ch.OnPointerCancel(st.Data);
         }
     }
 
