@@ -89,7 +89,7 @@ internal sealed class RecordingRenderer : IUiRenderer
     public void Clear() { Quads.Clear(); Clips.Clear(); }
 
     /// <summary>Area of a quad (or triangle, when its last corner repeats) in pixels.</summary>
-    public static float Area(in UiQuad q)
+    public static float Area(UiQuad q)
     {
         static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
         return MathF.Abs(Cross(q.P0, q.P1) + Cross(q.P1, q.P2) + Cross(q.P2, q.P3) + Cross(q.P3, q.P0)) * 0.5f;
