@@ -42,8 +42,6 @@ internal sealed class DesktopOptions
     public bool MemoryReport { get; set; }
     /// <summary>The day the game plays as (<c>--date</c>); today when not set.</summary>
     public DateOnly? Date { get; set; }
-    /// <summary>Open the sandbox pitch instead of the game.</summary>
-    public bool Sandbox { get; set; }
 }
 
 /// <summary>Edge smoothing: on, off, or on unless the OpenGL renderer is a software one.</summary>

@@ -4,7 +4,7 @@ using CurveKick.Game.Gameplay;
 using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
 using CurveKick.Game.Services;
-using CurveKick.Game.Solver;
+using CurveKick.Solver;
 using CurveKick.Game.Tests.Challenge;
 
 namespace CurveKick.Game.Tests.Solving;

@@ -29,7 +29,7 @@ public partial class LevelManager
         currentStageNumber = 0;
         isRebornedLevel = false;
         currentLevelType = LevelType.Challenge;
-        OnLevelDestroyed?.Invoke();
+        onLevelDestroyed.In(World)?.Invoke();
 
         generator.TemplateSource ??= StageFactory.For(World);
         List<Stage> built;
@@ -51,7 +51,7 @@ public partial class LevelManager
         currentChallengeType = first.ChallengeType;
         level.SetNewStages(stages, LevelType.Challenge);
         World.Log.Info($"challenge {LastCompletedChallenge + 1} started: {currentChallengeType}, {string.Join(", ", stagePaths)}");
-        OnLevelCreated?.Invoke(stages);
+        onLevelCreated.In(World)?.Invoke(stages);
         if (StatisticsManager.HasInstance)
         {
             StatisticsManager.Instance.ChallengeLevelAttemptsCount += 1;

@@ -21,14 +21,17 @@ public partial class LevelManager : Component
     /// <summary>Content path of the fixed list of levels played until the generator builds them.</summary>
     public const string FIXED_LEVELS_PATH = "levels/levels";
 
-    private static LevelManager? instance;
+    private static readonly WorldLocal<LevelManager> instance = new();
 
     /// <summary>Raised after a level and its ball exist.</summary>
-    public static event Action<List<Stage>>? OnLevelCreated;
+    public static event Action<List<Stage>>? OnLevelCreated { add => onLevelCreated.Add(value); remove => onLevelCreated.Remove(value); }
+    private static readonly WorldEvent<Action<List<Stage>>> onLevelCreated = new();
     /// <summary>Raised before a new level is built.</summary>
-    public static event Action? OnLevelDestroyed;
+    public static event Action? OnLevelDestroyed { add => onLevelDestroyed.Add(value); remove => onLevelDestroyed.Remove(value); }
+    private static readonly WorldEvent<Action> onLevelDestroyed = new();
 
-    public static LevelManager? Instance => instance;
+    /// <summary>The level manager of the current world.</summary>
+    public static LevelManager? Instance => instance.Current;
 
     // Editor values.
     public GameObject? usualLightPrefab;
@@ -98,7 +101,7 @@ public partial class LevelManager : Component
 
     protected override void Awake()
     {
-        instance = this;
+        instance.Set(World, this);
         HelperScripts.InitBezier();
         mainCamera = World.FindObjectOfType<Camera>();
         leftLevelsCountForHumanPopup = 0;
@@ -127,7 +130,7 @@ public partial class LevelManager : Component
         if (subscribedLevel != null) subscribedLevel.OnLevelComplete -= HandleLevelComplete;
         subscribedLevel = null;
         World.Tweens.Kill(this);
-        if (instance == this) instance = null;
+        instance.Release(World, this);
     }
 
     private void SubscribeLevel()
@@ -155,7 +158,7 @@ public partial class LevelManager : Component
         currentStageNumber = 0;
         currentStagesCount = 0;
         currentChallengeType = ChallengeType.None;
-        OnLevelDestroyed?.Invoke();
+        onLevelDestroyed.In(World)?.Invoke();
 
         if (!TryGenerateLevel(LastCompletedLevel, out currentLevelType))
             BuildStages(LastCompletedLevel, out currentLevelType);
@@ -176,7 +179,7 @@ public partial class LevelManager : Component
             AnalyticsManager.LogEvent(EventName.LEVEL_START, null, false, true);
 
         World.Log.Info($"level {LastCompletedLevel + 1} started: {currentLevelType}, {string.Join(", ", stagePaths)}");
-        OnLevelCreated?.Invoke(stages);
+        onLevelCreated.In(World)?.Invoke(stages);
     }
 
     /// <summary>
@@ -316,7 +319,7 @@ public partial class LevelManager : Component
         leftLevelsCountForHumanPopup -= 1;
         World.Log.Info($"level completed: {levelType}, {coinsCount} coins");
         LevelCompletedScreen(levelType, coinsCount);
-        RaiseLevelCompleted(levelType);
+        onLevelCompleted.In(World)?.Invoke(levelType);
     }
 
     private void HandleLevelLosed()
@@ -395,5 +398,5 @@ public partial class LevelManager : Component
 
     private static int LastCompletedLevel => StatisticsManager.HasInstance ? StatisticsManager.Instance.LastCompletedLevel : 0;
 
-    internal void RaiseLevelCreated(List<Stage> levelStages) => OnLevelCreated?.Invoke(levelStages);
+    internal void RaiseLevelCreated(List<Stage> levelStages) => onLevelCreated.In(World)?.Invoke(levelStages);
 }
