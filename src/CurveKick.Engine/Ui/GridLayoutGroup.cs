@@ -31,6 +31,7 @@ public sealed class GridLayoutGroup : Component
     [NonSerialized] private RectTransform? _rt;
     [NonSerialized] private int _signature;
     [NonSerialized] private bool _applied;
+    [NonSerialized] private bool _applying;
 
     /// <summary>The grid's size with the children it has now.</summary>
     public Vector2 ContentSize { get; private set; }
@@ -52,10 +53,12 @@ public sealed class GridLayoutGroup : Component
     /// <summary>Called with the node laid out: re-places the children when anything they depend on changed.</summary>
     internal void ApplyIfChanged()
     {
-        if (_rt == null || !IsActiveAndEnabled) return;
+        if (_rt == null || _applying || !IsActiveAndEnabled) return;
         int sig = Signature();
         if (_applied && sig == _signature) return;
-        Apply();
+        _applying = true;
+        try { Apply(); }
+        finally { _applying = false; }
         // Fitting may have resized the node; the children were placed for the final size.
         _signature = Signature();
         _applied = true;

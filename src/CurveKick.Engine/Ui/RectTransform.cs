@@ -217,7 +217,7 @@ public sealed class RectTransform : Component
     /// <summary>Brings the cached rectangle up to date, parents first.</summary>
     public void EnsureLayout()
     {
-        if (CanvasHere != null) { LayoutAsRoot(); return; }
+        if (CanvasHere != null) { LayoutAsRoot(); LayoutHere?.ApplyIfChanged(); return; }
         var parent = ParentRect;
         if (parent != null)
         {
@@ -225,6 +225,8 @@ public sealed class RectTransform : Component
             parent.LayoutHere?.ApplyIfChanged();
         }
         LayoutUnder(parent);
+        // A grid that fits its content sets this node's own size.
+        LayoutHere?.ApplyIfChanged();
     }
 
     /// <summary>Lays out this node under a parent that is already up to date (tree walks).</summary>

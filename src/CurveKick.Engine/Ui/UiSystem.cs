@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace CurveKick.Engine.Ui;
 
@@ -27,7 +26,7 @@ public sealed class UiStats
 /// </summary>
 public sealed class UiSystem
 {
-    private static readonly ConditionalWeakTable<World, UiSystem> Systems = new();
+    private static readonly WorldLocal<UiSystem> systems = new(static w => new UiSystem(w));
 
     private readonly List<Canvas> _canvases = new();
     private readonly UiPainter _painter = new();
@@ -38,7 +37,8 @@ public sealed class UiSystem
 
     private UiSystem(World world) { World = world; }
 
-    public static UiSystem For(World world) => Systems.GetValue(world, static w => new UiSystem(w));
+    /// <summary>The interface of <paramref name="world"/> (made on first use).</summary>
+    public static UiSystem For(World world) => systems.Of(world)!;
 
     public World World { get; }
 
@@ -84,7 +84,7 @@ public sealed class UiSystem
 
     internal static void CountRelayout(RectTransform rt)
     {
-        if (Systems.TryGetValue(rt.World, out var ui)) ui.Stats.Relayouts++;
+        systems.Of(rt.World)!.Stats.Relayouts++;
     }
 
     private void SortCanvases()
