@@ -11,7 +11,10 @@ using CurveKick.Desktop.Input;
 using CurveKick.Desktop.Platform;
 using CurveKick.Desktop.Rendering;
 using CurveKick.Desktop.Text;
+using CurveKick.Desktop.Ui;
 using CurveKick.Engine;
+using CurveKick.Engine.Resources;
+using CurveKick.Engine.Ui;
 using CurveKick.Game.Gameplay;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -40,6 +43,14 @@ internal sealed class GameHost
             return 1;
         }
 
+        // A language we have no table for is a bad value, said before any window opens.
+        var language = new Localization(ContentPaths.DefaultRoot, new Log());
+        if (_options.Language != null && !language.SetLanguage(_options.Language))
+        {
+            Console.Error.WriteLine($"curvekick: --lang {_options.Language}: no translation table (there are: {string.Join(", ", language.AvailableLanguages)})");
+            return 2;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!OpenWindow(out var glRenderer))
         {
@@ -58,6 +69,7 @@ internal sealed class GameHost
         world.Log.MinimumLevel = Environment.GetEnvironmentVariable("CURVEKICK_DEBUG") == "1" ? LogLevel.Debug : LogLevel.Info;
         world.Log.Info($"OpenGL renderer: {(glRenderer.Length > 0 ? glRenderer : "unknown")}; multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "on" : "off")}");
         SceneRenderer? renderer = null;
+        UiLayer? ui = null;
         IAudioBackend audio = new NullAudioBackend();
         Font font = default;
         bool ownFont = false;
@@ -65,6 +77,10 @@ internal sealed class GameHost
         try
         {
             renderer = new SceneRenderer();
+            // The interface font's glyphs are made on a worker while the game scene builds.
+            ui = new UiLayer(world, immediate: _options.Frames != null);
+            SystemLanguage.Apply(UiSystem.For(world).Localization, _options.Language, out var languageStatus);
+            world.Log.Info(languageStatus);
             audio = AudioDevice.Open(_options.NoAudio, out var audioStatus);
             world.Log.Info(audioStatus);
             font = FontLoader.Load(world.Resources.ContentRoot, 40, out var fontStatus);
@@ -79,8 +95,9 @@ internal sealed class GameHost
 
             DevelopmentStart.BeforeScene(_options);
             DevelopmentStart.AfterScene(_options, GameScene.Build(game));
+            if (_options.UiSample is { } sample) ShowSample(world, sample);
 
-            exitCode = Loop(world, renderer, font);
+            exitCode = Loop(world, renderer, ui, font);
         }
         finally
         {
@@ -88,6 +105,7 @@ internal sealed class GameHost
             Settings.Store = new MemorySettingsStore();
             settings?.Dispose();
             renderer?.Dispose();
+            ui?.Dispose();
             audio.Dispose();
             if (ownFont) Raylib.UnloadFont(font);
             Raylib.CloseWindow();
@@ -139,7 +157,21 @@ internal sealed class GameHost
         return true;
     }
 
-    private int Loop(World world, SceneRenderer renderer, Font font)
+    /// <summary>Puts a sample canvas (content/ui/samples/NAME) over the game, for reviewing the interface.</summary>
+    private static void ShowSample(World world, string name)
+    {
+        var path = "ui/samples/" + name;
+        if (!world.Resources.Exists(path + ".json"))
+        {
+            world.Log.Error($"--ui-sample: there is no content/{path}.json");
+            return;
+        }
+        using var _ = world.Enter();
+        world.Resources.Instantiate(path); // into the game scene, the active one
+
+    }
+
+    private int Loop(World world, SceneRenderer renderer, UiLayer ui, Font font)
     {
         var input = new PointerBridge();
         var pacer = new FramePacer();
@@ -173,6 +205,7 @@ internal sealed class GameHost
 
             var scale = new Vector2(fbWidth / (float)Math.Max(1, Raylib.GetScreenWidth()), fbHeight / (float)Math.Max(1, Raylib.GetScreenHeight()));
             input.Poll(world.Input, viewport, scale);
+            ui.PollInput(viewport, scale);
 
             // Automation runs advance by exact frames so that frame N always shows the same moment.
             float dt = _options.Frames != null ? 1f / Math.Max(1, world.Time.TargetFrameRate) : (float)(interval / 1000.0);
@@ -184,8 +217,12 @@ internal sealed class GameHost
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Letterbox);
-            if (!minimized) renderer.Render(world, viewport, fbWidth, fbHeight);
-            if (_options.ShowFps) DrawFps(font, viewport, stats, renderer);
+            if (!minimized)
+            {
+                renderer.Render(world, viewport, fbWidth, fbHeight);
+                ui.Draw(viewport);
+            }
+            if (_options.ShowFps) DrawFps(font, viewport, stats, renderer, ui);
             if (lastFrame && _options.ScreenshotPath != null)
             {
                 if (Screenshot.TrySave(_options.ScreenshotPath, viewport, out var error))
@@ -203,10 +240,10 @@ internal sealed class GameHost
         return exitCode;
     }
 
-    private static void DrawFps(Font font, Viewport viewport, FrameStats stats, SceneRenderer renderer)
+    private static void DrawFps(Font font, Viewport viewport, FrameStats stats, SceneRenderer renderer, UiLayer ui)
     {
         var text = string.Create(CultureInfo.InvariantCulture,
-            $"{1000.0 / Math.Max(stats.LastIntervalMs, 0.001):F0} fps  {stats.LastWorkMs:F1} ms  {renderer.DrawCalls} draws");
+            $"{1000.0 / Math.Max(stats.LastIntervalMs, 0.001):F0} fps  {stats.LastWorkMs:F1} ms  {renderer.DrawCalls} draws  ui {ui.Quads} quads {ui.Flushes} batches");
         float size = Math.Max(12f, viewport.Height / 40f);
         var at = new Vector2(viewport.X + size * 0.5f, viewport.Y + size * 0.4f);
         Raylib.DrawTextEx(font, text, at + new Vector2(1.5f, 1.5f), size, 0f, new RColor(0, 0, 0, 140));

@@ -28,8 +28,6 @@ public struct UiQuad
     public UiTexture Texture;
     /// <summary>The sprite's index in <see cref="UiSprites"/>, or the glyph's region from the text measurer.</summary>
     public int Region;
-    /// <summary>Glyphs only: how far the glyph is grown past its edge (0 = as drawn; 1–7 = outline widths).</summary>
-    public byte Dilate;
 }
 
 /// <summary>

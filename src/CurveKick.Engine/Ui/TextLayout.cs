@@ -32,6 +32,8 @@ internal sealed class TextLayout
     public float FontSize;
     /// <summary>End of the last line, for an input field's caret (x right, y down to the line's top).</summary>
     public float CaretX, CaretY, LineHeight;
+    /// <summary>A word was too long for the line and broke between letters.</summary>
+    public bool BrokeWord;
 
     // What the glyphs were built for.
     private string? _text;
@@ -71,8 +73,9 @@ internal sealed class TextLayout
         Layout(text, m, best, width, wrap, align, lineSpacing);
     }
 
+    // Best fit shrinks until the text fits without breaking a word between letters.
     private bool Fits(float width, float height, bool wrap) =>
-        Height <= height + 0.5f && (wrap || Width <= width + 0.5f);
+        Height <= height + 0.5f && !BrokeWord && (wrap || Width <= width + 0.5f);
 
     private int _lineStart, _breakGlyph;
     private float _breakPen, _breakContent, _lineContent;
@@ -80,6 +83,7 @@ internal sealed class TextLayout
     private void Layout(string text, ITextMeasurer m, float size, float width, bool wrap, TextAlign align, float lineSpacing)
     {
         Count = 0; Lines = 0; Width = 0f;
+        BrokeWord = false;
         FontSize = size;
         float k = size / m.BaseSize;
         LineHeight = m.LineHeight * k * lineSpacing;
@@ -123,6 +127,7 @@ internal sealed class TextLayout
                 {
                     FinishLine(Count, _lineContent, width, across);
                     pen = 0f;
+                    BrokeWord = true;
                 }
             }
             if (Count == Glyphs.Length) Array.Resize(ref Glyphs, Glyphs.Length * 2);
