@@ -72,13 +72,18 @@ public class TextAndImageTests
         Assert.Equal(box.XMax - 10f, r.Quads[^1].P0.X, 2);
         Assert.Equal(box.Y + 20f - 2f, r.Quads[^1].P3.Y, 2);
 
-        // Forty glyphs at size 100 cannot fit 300 × 200; best fit finds the largest size that does.
-        text.text = new string('x', 40);
+        // Ten words at size 100 cannot fit 300 × 200; best fit finds the largest size that does:
+        // 42 (three words a line, four lines); at 43 only two words fit a line and five lines are too tall.
+        text.text = string.Join(" ", Enumerable.Repeat("abcd", 10));
         text.fontSize = 100;
         text.bestFit = true;
         text.minFontSize = 10;
-        Assert.True(text.TextSize.Y <= 200f && text.TextSize.X <= 300f);
-        Assert.InRange(text.ShownFontSize, 40f, 50f);
+        Assert.Equal(42f, text.ShownFontSize);
+        Assert.Equal(4, text.LineCount);
+        // One long word is never broken between letters to fit: it shrinks until it fits on its line.
+        text.text = new string('x', 40);
+        Assert.Equal(15f, text.ShownFontSize);
+        Assert.Equal(1, text.LineCount);
     }
 
     [Fact]
