@@ -77,15 +77,15 @@ internal sealed class GameHost
         try
         {
             renderer = new SceneRenderer();
-            // The interface font's glyphs are made on a worker while the game scene builds.
-            ui = new UiLayer(world, immediate: _options.Frames != null);
-            SystemLanguage.Apply(UiSystem.For(world).Localization, _options.Language, out var languageStatus);
-            world.Log.Info(languageStatus);
             audio = AudioDevice.Open(_options.NoAudio, out var audioStatus);
             world.Log.Info(audioStatus);
             font = FontLoader.Load(world.Resources.ContentRoot, 40, out var fontStatus);
             ownFont = font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
             world.Log.Info(fontStatus);
+            // The interface font's glyphs are made on a worker while the game scene builds.
+            ui = new UiLayer(world, immediate: _options.Frames != null) { Timer = _options.ShowFps ? new UiPassTimer() : null };
+            SystemLanguage.Apply(UiSystem.For(world).Localization, _options.Language, out var languageStatus);
+            world.Log.Info(languageStatus);
 
             // The profile, statistics and analytics read and write the player's store from here on.
             settings = SqliteSettingsStore.OpenInDirectory(dataDir, world.Log);
@@ -97,7 +97,7 @@ internal sealed class GameHost
             DevelopmentStart.AfterScene(_options, GameScene.Build(game));
             if (_options.UiSample is { } sample) ShowSample(world, sample);
 
-            exitCode = Loop(world, renderer, ui, font);
+            exitCode = Loop(world, renderer, ui!, font);
         }
         finally
         {
@@ -236,7 +236,11 @@ internal sealed class GameHost
             pacer.Wait(world.Time.TargetFrameRate);
         }
 
-        if (_options.ShowFps) Console.WriteLine(stats.Summary(viewport.Width, viewport.Height));
+        if (_options.ShowFps)
+        {
+            Console.WriteLine(stats.Summary(viewport.Width, viewport.Height));
+            if (ui.Timer != null) Console.WriteLine(ui.Timer.Summary(ui.Quads, ui.Flushes));
+        }
         return exitCode;
     }
 

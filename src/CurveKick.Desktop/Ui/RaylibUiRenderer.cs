@@ -47,18 +47,22 @@ internal sealed class RaylibUiRenderer : IUiRenderer
         Rlgl.SetTexture(_atlas.Texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
+        // A grown glyph says by how much in whole steps added to u (the shader takes them off again).
+        float shift = 0f;
+        if (q.Texture == UiTexture.Glyph && q.Dilate > 0f)
+            shift = 2f * Math.Clamp(MathF.Round(q.Dilate / UiLayer.DilateStepPixels), 0f, UiLayer.MaxDilateSteps);
         // The window's batch wants top-left, bottom-left, bottom-right, top-right.
-        Vertex(q.P3, q.T3, r);
-        Vertex(q.P0, q.T0, r);
-        Vertex(q.P1, q.T1, r);
-        Vertex(q.P2, q.T2, r);
+        Vertex(q.P3, q.T3, r, shift);
+        Vertex(q.P0, q.T0, r, shift);
+        Vertex(q.P1, q.T1, r, shift);
+        Vertex(q.P2, q.T2, r, shift);
         Rlgl.End();
         Quads++;
     }
 
-    private void Vertex(Vector2 p, Vector2 t, in AtlasRegion r)
+    private void Vertex(Vector2 p, Vector2 t, in AtlasRegion r, float shift)
     {
-        Rlgl.TexCoord2f(r.U0 + t.X * (r.U1 - r.U0), r.V0 + (1f - t.Y) * (r.V1 - r.V0));
+        Rlgl.TexCoord2f(shift + r.U0 + t.X * (r.U1 - r.U0), r.V0 + (1f - t.Y) * (r.V1 - r.V0));
         Rlgl.Vertex2f(_viewport.X + p.X, _viewport.Y + _viewport.Height - p.Y);
     }
 

@@ -8,8 +8,9 @@ namespace CurveKick.Desktop.Ui;
 /// <summary>
 /// The interface font as signed-distance glyphs: every code point the translation tables use (and
 /// the built-in Latin, Greek and Cyrillic ranges), rendered once at <see cref="BaseSize"/> on a worker
-/// thread (no window needed), then packed into the interface atlas. One SDF size serves every text
-/// size: the shader cuts the edge at any scale, so 16 and 160 pixel labels are both sharp.
+/// thread (no window needed), turned into distance fields (<see cref="DistanceField"/>) and packed into
+/// the interface atlas. One size serves every text size: the shader cuts the edge at any scale, so
+/// 16 and 160 pixel labels are both sharp, and an outline is the same glyph cut further out.
 /// </summary>
 internal sealed unsafe class SdfFont : ITextMeasurer
 {
@@ -52,7 +53,7 @@ internal sealed unsafe class SdfFont : ITextMeasurer
         {
             fixed (byte* file = data)
             fixed (int* cps = codepoints)
-                glyphs = Raylib.LoadFontData(file, data.Length, SdfSize, cps, codepoints.Length, FontType.Sdf);
+                glyphs = Raylib.LoadFontData(file, data.Length, SdfSize, cps, codepoints.Length, FontType.Default);
         }
         finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
         if (glyphs == null) { status = $"interface font '{path}' has no glyphs we can use"; return null; }
@@ -62,17 +63,21 @@ internal sealed unsafe class SdfFont : ITextMeasurer
             {
                 var g = glyphs[i];
                 int w = g.Image.Data == null ? 0 : g.Image.Width, h = g.Image.Data == null ? 0 : g.Image.Height;
-                var alpha = new byte[w * h];
-                if (w > 0 && h > 0 && g.Image.Format == PixelFormat.UncompressedGrayscale)
-                    new ReadOnlySpan<byte>(g.Image.Data, w * h).CopyTo(alpha);
-                else { w = 0; h = 0; alpha = Array.Empty<byte>(); }
                 font._index[g.Value] = font.Metrics.Count;
-                font.Metrics.Add(new UiGlyph(g.AdvanceX, g.OffsetX, g.OffsetY, w, h, font.Metrics.Count));
-                font.Bitmaps.Add(new GlyphBitmap(w, h, alpha));
+                if (g.Value == ' ' || w == 0 || h == 0 || g.Image.Format != PixelFormat.UncompressedGrayscale)
+                {
+                    font.Metrics.Add(new UiGlyph(g.AdvanceX, 0, 0, 0, 0, font.Metrics.Count));
+                    font.Bitmaps.Add(new GlyphBitmap(0, 0, Array.Empty<byte>()));
+                    continue;
+                }
+                var field = DistanceField.FromCoverage(new ReadOnlySpan<byte>(g.Image.Data, w * h), w, h, out int fw, out int fh);
+                int pad = DistanceField.Spread;
+                font.Metrics.Add(new UiGlyph(g.AdvanceX, g.OffsetX - pad, g.OffsetY - pad, fw, fh, font.Metrics.Count));
+                font.Bitmaps.Add(new GlyphBitmap(fw, fh, field));
             }
         }
         finally { Raylib.UnloadFontData(glyphs, codepoints.Length); }
-        status = $"interface font: {Path.GetFileName(path)} as distance fields at {SdfSize} px, {font.Metrics.Count} glyphs";
+        status = $"interface font: {Path.GetFileName(path)} as distance fields at {SdfSize} px (±{DistanceField.Spread} px), {font.Metrics.Count} glyphs";
         return font;
     }
 

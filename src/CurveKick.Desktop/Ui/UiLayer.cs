@@ -20,19 +20,30 @@ in vec4 fragColor;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform float sdfStart;
+uniform float dilateStep;
 out vec4 finalColor;
 void main()
 {
-    vec4 texel = texture(texture0, fragTexCoord);
+    // Grown glyphs (outlines) carry their growth in whole steps of 2 added to u.
+    float k = floor(fragTexCoord.x * 0.5);
+    vec2 uv = vec2(fragTexCoord.x - 2.0 * k, fragTexCoord.y);
+    vec4 texel = texture(texture0, uv);
     // Derivatives first: every pixel of the quad must run them, whichever branch it takes.
-    float d = texel.a - 0.5;
+    float d = texel.a - 0.5 + k * dilateStep;
     float w = max(length(vec2(dFdx(d), dFdy(d))), 1e-4);
-    if (fragTexCoord.y >= sdfStart)
+    if (uv.y >= sdfStart)
         finalColor = vec4(fragColor.rgb, fragColor.a * smoothstep(-w, w, d)) * colDiffuse;
     else
         finalColor = texel * fragColor * colDiffuse;
 }
 ";
+
+    /// <summary>
+    /// Glyph growth comes in steps of half a pixel of the glyph pictures, up to the field's spread
+    /// less the pixel and a half the edge needs to fade out (beyond that the quad's own border would show).
+    /// </summary>
+    public const float DilateStepPixels = 0.5f;
+    public const float MaxDilateSteps = (DistanceField.Spread - 1.5f) / DilateStepPixels;
 
     /// <summary>Frames the scale must hold before the sprites are drawn again (a window being dragged larger).</summary>
     private const int SettleFrames = 10;
@@ -43,6 +54,7 @@ void main()
     private readonly RaylibUiRenderer _renderer = new();
     private Shader _shader;
     private int _sdfStartLocation = -1;
+    private int _dilateLocation = -1;
     private SdfFont? _font;
     private bool _fontDone;
     private UiAtlas? _atlas;
@@ -58,12 +70,19 @@ void main()
         var root = world.Resources.ContentRoot;
         _fontTask = Task.Run(() => { var f = SdfFont.Load(root, out var status); return (f, status); });
         _shader = Raylib.LoadShaderFromMemory(null, FragmentShader);
-        if (Raylib.IsShaderValid(_shader)) _sdfStartLocation = Raylib.GetShaderLocation(_shader, "sdfStart");
+        if (Raylib.IsShaderValid(_shader))
+        {
+            _sdfStartLocation = Raylib.GetShaderLocation(_shader, "sdfStart");
+            _dilateLocation = Raylib.GetShaderLocation(_shader, "dilateStep");
+        }
         else world.Log.Error("interface shader did not compile; the interface is drawn without sharp text");
     }
 
     public int Flushes => _renderer.Flushes;
     public int Quads => _renderer.Quads;
+
+    /// <summary>Times every pass (with --fps); null when not measuring.</summary>
+    public UiPassTimer? Timer { get; set; }
 
     /// <summary>Mouse hover, wheel, typed text and editing keys go to the interface first.</summary>
     public void PollInput(Viewport viewport, Vector2 framebufferScale)
@@ -95,6 +114,7 @@ void main()
         if (!EnsureAtlas(ui, scale)) return;
 
         Rlgl.DrawRenderBatchActive();
+        Timer?.Start();
         Rlgl.DisableBackfaceCulling(); // radial fills turn either way
         bool shaded = Raylib.IsShaderValid(_shader);
         if (shaded)
@@ -102,12 +122,16 @@ void main()
             Raylib.BeginShaderMode(_shader);
             float start = _atlas!.SdfStartV;
             Raylib.SetShaderValue(_shader, _sdfStartLocation, &start, ShaderUniformDataType.Float);
+            // One step in the field's values: half a pixel of a field that spans ±Spread pixels over 0..1.
+            float step = DilateStepPixels / (2f * DistanceField.Spread);
+            Raylib.SetShaderValue(_shader, _dilateLocation, &step, ShaderUniformDataType.Float);
         }
         _renderer.Begin(_atlas!, viewport);
         ui.Draw(_renderer);
         _renderer.End();
         if (shaded) Raylib.EndShaderMode(); else Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        Timer?.Stop();
     }
 
     private void EnsureFont(UiSystem ui)

@@ -28,6 +28,8 @@ public struct UiQuad
     public UiTexture Texture;
     /// <summary>The sprite's index in <see cref="UiSprites"/>, or the glyph's region from the text measurer.</summary>
     public int Region;
+    /// <summary>Glyphs: how far the letter is grown past its edge, in pixels of the glyph's own picture (outlines).</summary>
+    public float Dilate;
 }
 
 /// <summary>

@@ -27,7 +27,7 @@ public sealed class Text : Graphic
     public float lineSpacing = 1f;
     /// <summary>An outline around the letters (for text over the field); transparent draws none.</summary>
     public Color outlineColor = Color.Clear;
-    /// <summary>Outline thickness in canvas units.</summary>
+    /// <summary>Outline thickness in canvas units (the font holds outlines up to about an eighth of the size).</summary>
     public float outlineWidth = 3f;
     /// <summary>A drop shadow under the letters; transparent draws none.</summary>
     public Color shadowColor = Color.Clear;
@@ -119,15 +119,14 @@ public sealed class Text : Graphic
         float down = (rect.Height - _layout.Height) * TextLayout.VerticalFactor(alignment);
         var unit = new UiRect(0f, 0f, 1f, 1f);
         bool outlined = outlineColor.A > 0f && outlineWidth > 0f;
+        // The outline is the letters grown by its width, measured in pixels of the font's glyph pictures.
+        float grow = outlined ? outlineWidth * ui.TextMeasurer.BaseSize / MathF.Max(1e-3f, _layout.FontSize) : 0f;
 
         if (shadowColor.A > 0f)
-        {
-            var c = UiColor32.From(shadowColor.WithAlpha(shadowColor.A * tint.A), painter.Alpha);
-            Glyphs(painter, rect, down, shadowOffset, c, unit);
-            if (outlined) Ring(painter, rect, down, shadowOffset, c, unit);
-        }
-        if (outlined) Ring(painter, rect, down, Vector2.Zero, UiColor32.From(outlineColor.WithAlpha(outlineColor.A * tint.A), painter.Alpha), unit);
-        Glyphs(painter, rect, down, Vector2.Zero, UiColor32.From(tint, painter.Alpha), unit);
+            Glyphs(painter, rect, down, shadowOffset, UiColor32.From(shadowColor.WithAlpha(shadowColor.A * tint.A), painter.Alpha), grow, unit);
+        if (outlined)
+            Glyphs(painter, rect, down, Vector2.Zero, UiColor32.From(outlineColor.WithAlpha(outlineColor.A * tint.A), painter.Alpha), grow, unit);
+        Glyphs(painter, rect, down, Vector2.Zero, UiColor32.From(tint, painter.Alpha), 0f, unit);
 
         if (ShowCaret)
         {
@@ -139,21 +138,7 @@ public sealed class Text : Graphic
         }
     }
 
-    // The outline: the letters eight times around, outlineWidth away.
-    private void Ring(UiPainter painter, in UiRect rect, float down, Vector2 at, UiColor32 c, in UiRect unit)
-    {
-        const float Diagonal = 0.70710677f;
-        float w = outlineWidth;
-        for (int i = 0; i < 8; i++)
-        {
-            var d = (i & 1) == 0
-                ? new Vector2(i == 0 ? 1f : i == 4 ? -1f : 0f, i == 2 ? 1f : i == 6 ? -1f : 0f)
-                : new Vector2(i is 1 or 7 ? Diagonal : -Diagonal, i is 1 or 3 ? Diagonal : -Diagonal);
-            Glyphs(painter, rect, down, at + d * w, c, unit);
-        }
-    }
-
-    private void Glyphs(UiPainter painter, in UiRect rect, float down, Vector2 offset, UiColor32 c, in UiRect unit)
+    private void Glyphs(UiPainter painter, in UiRect rect, float down, Vector2 offset, UiColor32 c, float grow, in UiRect unit)
     {
         if (c.A == 0) return;
         var glyphs = _layout.Glyphs;
@@ -162,7 +147,7 @@ public sealed class Text : Graphic
             ref readonly var g = ref glyphs[i];
             float x = rect.X + g.X + offset.X;
             float yTop = rect.YMax - down - g.Y + offset.Y;
-            painter.Rect(new UiRect(x, yTop - g.H, g.W, g.H), unit, UiTexture.Glyph, g.Region, c);
+            painter.Rect(new UiRect(x, yTop - g.H, g.W, g.H), unit, UiTexture.Glyph, g.Region, c, grow);
         }
     }
 }

@@ -72,7 +72,7 @@ public sealed class UiPainter
     /// <summary>A quad in the node's frame: corners bottom-left, bottom-right, top-right, top-left.</summary>
     public void Quad(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl,
                      Vector2 uvBl, Vector2 uvBr, Vector2 uvTr, Vector2 uvTl,
-                     UiTexture texture, int region, UiColor32 color)
+                     UiTexture texture, int region, UiColor32 color, float dilate = 0f)
     {
         if (color.A == 0) return;
         var q = new UiQuad
@@ -85,6 +85,7 @@ public sealed class UiPainter
             Color = color,
             Texture = texture,
             Region = region,
+            Dilate = dilate,
         };
         var min = Vector2.Min(Vector2.Min(q.P0, q.P1), Vector2.Min(q.P2, q.P3));
         var max = Vector2.Max(Vector2.Max(q.P0, q.P1), Vector2.Max(q.P2, q.P3));
@@ -95,12 +96,12 @@ public sealed class UiPainter
     }
 
     /// <summary>An axis-aligned rectangle of the node's frame showing the part <paramref name="uv"/> of its region.</summary>
-    public void Rect(in UiRect r, in UiRect uv, UiTexture texture, int region, UiColor32 color)
+    public void Rect(in UiRect r, in UiRect uv, UiTexture texture, int region, UiColor32 color, float dilate = 0f)
     {
         if (r.Width == 0f || r.Height == 0f) return;
         Quad(r.Min, new Vector2(r.XMax, r.Y), r.Max, new Vector2(r.X, r.YMax),
              uv.Min, new Vector2(uv.XMax, uv.Y), uv.Max, new Vector2(uv.X, uv.YMax),
-             texture, region, color);
+             texture, region, color, dilate);
     }
 
     /// <summary>A triangle (drawn as a quad whose last corner repeats).</summary>
