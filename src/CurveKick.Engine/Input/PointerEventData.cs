@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace CurveKick.Engine.Input;
 
-/// <summary>One pointer event. Positions are screen pixels, origin bottom-left, y up.</summary>
+/// <summary>
+/// One pointer event. Positions are screen pixels, origin bottom-left, y up. The dispatcher reuses
+/// the object for later presses once this one is released: receivers read it, they do not keep it.
+/// </summary>
 public sealed class PointerEventData
 {
     public int PointerId { get; internal set; }
