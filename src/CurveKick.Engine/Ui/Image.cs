@@ -8,7 +8,11 @@ public enum ImageType
     Simple,
     /// <summary>Nine parts: corners keep their size, edges and middle stretch (rounded buttons, panels).</summary>
     Sliced,
-    /// <summary>Only a part shows, by <see cref="Image.fillAmount"/> (progress bars, timers).</summary>
+    /// <summary>
+    /// Only a part shows, by <see cref="Image.fillAmount"/> (progress bars, timers). A sprite with
+    /// slicing borders fills along x or y as a shorter nine-part image, so a bar keeps its rounded
+    /// ends; radial fills and borderless sprites are cut as they are.
+    /// </summary>
     Filled,
 }
 
@@ -92,6 +96,17 @@ public sealed class Image : Graphic
         if (imageType == ImageType.Sliced && info != null && info.HasBorder)
         {
             Sliced(painter, rect, info, texture, region, c);
+            return;
+        }
+        if (imageType == ImageType.Filled && info != null && info.HasBorder && fillMethod is FillMethod.Horizontal or FillMethod.Vertical)
+        {
+            // A nine-part sprite fills as a shorter nine-part bar: its rounded ends keep their shape.
+            float amount = Math.Clamp(fillAmount, 0f, 1f);
+            if (amount <= 0f) return;
+            var part = fillMethod == FillMethod.Horizontal
+                ? new UiRect(fillOrigin == 1 ? rect.XMax - amount * rect.Width : rect.X, rect.Y, amount * rect.Width, rect.Height)
+                : new UiRect(rect.X, fillOrigin == 1 ? rect.YMax - amount * rect.Height : rect.Y, rect.Width, amount * rect.Height);
+            Sliced(painter, part, info, texture, region, c);
             return;
         }
         if (preserveAspect && info != null) rect = FitAspect(rect, info.Size);

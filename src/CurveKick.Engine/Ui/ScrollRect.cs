@@ -6,7 +6,8 @@ namespace CurveKick.Engine.Ui;
 /// A scrolling list: <see cref="content"/> (a child of <see cref="viewport"/>, which should carry a
 /// <see cref="RectMask"/>) moves with a drag or the mouse wheel, glides on after a flick, and is kept
 /// inside the viewport (content smaller than the viewport stays at its top or left edge).
-/// A drag that begins on a button inside the list scrolls and cancels the button's click.
+/// A drag that begins on a button inside the list scrolls and cancels the button's click. A drag
+/// across the list's only direction goes on to the drag handler above it (a list on a swipe page).
 /// </summary>
 public sealed class ScrollRect : Component, IUiInitializePotentialDragHandler, IUiBeginDragHandler, IUiDragHandler, IUiEndDragHandler, IUiScrollHandler
 {
@@ -25,6 +26,7 @@ public sealed class ScrollRect : Component, IUiInitializePotentialDragHandler, I
     [NonSerialized] private Vector2 _velocity;
     [NonSerialized] private bool _dragging;
     [NonSerialized] private Vector2 _pointerStart, _contentStart;
+    [NonSerialized] private IUiDragHandler? _forward;
 
     public Vector2 Velocity => _velocity;
     public bool IsDragging => _dragging;
@@ -58,6 +60,15 @@ public sealed class ScrollRect : Component, IUiInitializePotentialDragHandler, I
 
     public void OnBeginDrag(UiPointerEvent e)
     {
+        _forward = null;
+        var d = e.Position - e.PressPosition;
+        bool across = (!horizontal && MathF.Abs(d.X) > MathF.Abs(d.Y)) || (!vertical && MathF.Abs(d.Y) > MathF.Abs(d.X));
+        if (across && Transform.Parent != null && Canvas.Bubble<IUiDragHandler>(Transform.Parent.GameObject) is { } outer)
+        {
+            _forward = outer;
+            (outer as IUiBeginDragHandler)?.OnBeginDrag(e);
+            return;
+        }
         if (content == null || View is not { } view) return;
         _dragging = true;
         _velocity = Vector2.Zero;
@@ -67,6 +78,7 @@ public sealed class ScrollRect : Component, IUiInitializePotentialDragHandler, I
 
     public void OnDrag(UiPointerEvent e)
     {
+        if (_forward != null) { _forward.OnDrag(e); return; }
         if (!_dragging || content == null || View is not { } view) return;
         var local = view.CanvasToLocalPoint(e.Position);
         if (float.IsNaN(local.X)) return;
@@ -81,7 +93,13 @@ public sealed class ScrollRect : Component, IUiInitializePotentialDragHandler, I
         }
     }
 
-    public void OnEndDrag(UiPointerEvent e) => _dragging = false;
+    public void OnEndDrag(UiPointerEvent e)
+    {
+        _dragging = false;
+        var forward = _forward;
+        _forward = null;
+        (forward as IUiEndDragHandler)?.OnEndDrag(e);
+    }
 
     public void OnScroll(UiPointerEvent e)
     {

@@ -170,6 +170,7 @@ public sealed class SwipePages : Component, IUiInitializePotentialDragHandler, I
         {
             var dot = World.Instantiate(dotPrefab, dotParent.Transform);
             dot.Name = "Dot" + i;
+            dot.SetActive(true); // the template usually waits switched off
             if (dot.GetComponent<Image>() is { } image) _dots.Add(image);
         }
         RefreshDots();
