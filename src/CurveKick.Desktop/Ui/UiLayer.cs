@@ -68,7 +68,12 @@ void main()
         _world = world;
         _immediate = immediate;
         var root = world.Resources.ContentRoot;
-        _fontTask = Task.Run(() => { var f = SdfFont.Load(root, out var status); return (f, status); });
+        _fontTask = Task.Run(() =>
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var f = SdfFont.Load(root, out var status);
+            return (f, $"{status} ({System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms, on a worker)");
+        });
         _shader = Raylib.LoadShaderFromMemory(null, FragmentShader);
         if (Raylib.IsShaderValid(_shader))
         {
@@ -155,7 +160,10 @@ void main()
         if (_atlas == null)
         {
             // The first atlas is made at once: nothing is drawn before it.
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Swap(UiAtlas.Build(ui.Sprites, _font, scale));
+            if (_atlas != null)
+                _world.Log.Info($"interface atlas: {ui.Sprites.All.Count} sprites at scale {scale:0.###}, {UiAtlas.Width}x{_atlas.Height} ({System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms)");
             return _atlas != null;
         }
         if (MathF.Abs(scale - _atlas.SpriteScale) < 1e-4f) { _settled = 0; return true; }

@@ -14,6 +14,8 @@ namespace CurveKick.Engine.Ui;
 /// stays with it wherever the pointer goes, and cancels the click when it is not the pressed
 /// component's own; a click needs the release to be over the pressed component again.
 /// </para>
+/// A canvas placed inside another one stands on its own: it covers the screen, sorts by its own
+/// order, and its parent's tree leaves it out.
 /// </summary>
 public sealed class Canvas : Component, IPointerHitTest, IPointerDownHandler, IPointerUpHandler,
     IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler, IPointerCancelHandler
@@ -116,7 +118,7 @@ public sealed class Canvas : Component, IPointerHitTest, IPointerDownHandler, IP
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i].GameObject.GetComponent<RectTransform>();
-            if (child == null) continue;
+            if (child == null || child.CanvasHere != null) continue; // a canvas inside draws and takes pointers itself
             var hit = RaycastNode(child, node, p, blocks);
             if (hit != null) return hit;
         }
@@ -353,7 +355,7 @@ public sealed class Canvas : Component, IPointerHitTest, IPointerDownHandler, IP
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject.GetComponent<RectTransform>();
-            if (child != null) LayoutNode(child, node);
+            if (child != null && child.CanvasHere == null) LayoutNode(child, node);
         }
     }
 
@@ -405,7 +407,7 @@ public sealed class Canvas : Component, IPointerHitTest, IPointerDownHandler, IP
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject.GetComponent<RectTransform>();
-            if (child != null) DrawNode(painter, ui, child, node, alpha, interactable);
+            if (child != null && child.CanvasHere == null) DrawNode(painter, ui, child, node, alpha, interactable);
         }
         if (clipped) painter.PopClip(hadClip, outer);
     }

@@ -54,6 +54,22 @@ public class CanvasInputTests
     }
 
     [Fact]
+    public void A_canvas_inside_another_draws_and_takes_pointers_once_by_its_own_order()
+    {
+        using var s = new UiScene(1080, 1920);
+        var popup = s.Node("Popup", null, rt => { rt.Anchor = AnchorPreset.Stretch; rt.SizeDelta = Vector2.Zero; });
+        var inner = s.Add<Canvas>(popup, c => c.sortingOrder = 5);
+        var box = s.Box("Box", Vector2.Zero, new Vector2(200, 200), popup);
+        var image = Picture(s, box);
+        var r = new RecordingRenderer();
+        s.Ui.Draw(r);
+        Assert.Single(r.Quads);
+        Assert.Null(s.Canvas.Raycast(s.Root.Rect.Center));        // not part of the outer tree
+        Assert.Same(image, s.Ui.RaycastScreen(s.Screen(s.Root.Rect.Center), out var hitCanvas));
+        Assert.Same(inner, hitCanvas);
+    }
+
+    [Fact]
     public void A_tap_on_a_label_clicks_its_button_and_a_disabled_button_swallows_it()
     {
         using var s = new UiScene();
