@@ -46,6 +46,8 @@ internal sealed class DesktopOptions
     public string? Language { get; set; }
     /// <summary>Sample canvas to show over the game (<c>--ui-sample</c>), by its name under content/ui/samples.</summary>
     public string? UiSample { get; set; }
+    /// <summary>Check every content file and print the problems instead of opening the window (<c>--check-content</c>).</summary>
+    public bool CheckContent { get; set; }
 }
 
 /// <summary>Edge smoothing: on, off, or on unless the OpenGL renderer is a software one.</summary>
