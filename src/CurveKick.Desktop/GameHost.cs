@@ -251,7 +251,7 @@ internal sealed class GameHost
         if (_options.ShowFps)
         {
             Console.WriteLine(stats.Summary(viewport.Width, viewport.Height));
-            if (ui.Timer != null) Console.WriteLine(ui.Timer.Summary(ui.Quads, ui.Flushes));
+            if (ui.Timer?.Summary(ui.Quads, ui.Flushes) is { } pass) Console.WriteLine(pass);
         }
         return exitCode;
     }

@@ -29,9 +29,10 @@ internal sealed partial class UiPassTimer
         if (++_seen > 10 && _ms.Count < 1_000_000) _ms.Add(ms); // the first frames build the atlas
     }
 
-    public string Summary(int quads, int flushes)
+    /// <summary>The figures, or null when no canvas was drawn.</summary>
+    public string? Summary(int quads, int flushes)
     {
-        if (_ms.Count == 0) return "interface pass: not measured (no canvas drawn)";
+        if (_ms.Count == 0) return null;
         var sorted = _ms.ToArray();
         Array.Sort(sorted);
         double avg = sorted.Average(), median = sorted[sorted.Length / 2];
