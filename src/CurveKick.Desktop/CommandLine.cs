@@ -72,6 +72,8 @@ internal sealed class CommandLine
             (o, v) => o.Language = ParseLanguage(v))
         .Value("--ui-sample", "NAME", "show the sample canvas content/ui/samples/NAME over the game (menu, gallery, sample), for reviewing the interface",
             (o, v) => o.UiSample = ParseSampleName(v))
+        .Flag("--ui-timing", "time the interface pass alone (waiting for the GPU before and after it) and print the figures at exit",
+            o => o.UiTiming = true)
         .Flag("--check-content", "load and check every content file and print each problem with its file and place (exit 1 on any); opens no window",
             o => o.CheckContent = true)
         .Value("--msaa", "auto|on|off", "smooth edges with 4x multisampling (auto: unless OpenGL runs in software)",

@@ -83,7 +83,7 @@ internal sealed class GameHost
             ownFont = font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
             world.Log.Info(fontStatus);
             // The interface font's glyphs are made on a worker while the game scene builds.
-            ui = new UiLayer(world, immediate: _options.Frames != null) { Timer = _options.ShowFps ? new UiPassTimer() : null };
+            ui = new UiLayer(world, immediate: _options.Frames != null) { Timer = _options.UiTiming ? new UiPassTimer() : null };
             SystemLanguage.Apply(UiSystem.For(world).Localization, _options.Language, out var languageStatus);
             world.Log.Info(languageStatus);
 
@@ -248,11 +248,8 @@ internal sealed class GameHost
             pacer.Wait(world.Time.TargetFrameRate);
         }
 
-        if (_options.ShowFps)
-        {
-            Console.WriteLine(stats.Summary(viewport.Width, viewport.Height));
-            if (ui.Timer?.Summary(ui.Quads, ui.Flushes) is { } pass) Console.WriteLine(pass);
-        }
+        if (_options.ShowFps) Console.WriteLine(stats.Summary(viewport.Width, viewport.Height));
+        if (ui.Timer != null) Console.WriteLine(ui.Timer.Summary(ui.Quads, ui.Flushes) ?? "interface pass: no canvas was drawn");
         return exitCode;
     }
 

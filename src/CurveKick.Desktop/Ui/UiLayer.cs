@@ -86,7 +86,7 @@ void main()
     public int Flushes => _renderer.Flushes;
     public int Quads => _renderer.Quads;
 
-    /// <summary>Times every pass (with --fps); null when not measuring.</summary>
+    /// <summary>Times every pass (with --ui-timing); null when not measuring.</summary>
     public UiPassTimer? Timer { get; set; }
 
     /// <summary>Mouse hover, wheel, typed text and editing keys go to the interface first.</summary>

@@ -5,7 +5,7 @@ using System.Runtime.InteropServices;
 namespace CurveKick.Desktop.Ui;
 
 /// <summary>
-/// With --fps: the interface pass's own time, drawing included. The pass waits for the 3D picture
+/// With --ui-timing: the interface pass's own time, drawing included. The pass waits for the 3D picture
 /// before it starts and for its own drawing before it stops (a software renderer draws when the
 /// batch is flushed, later than the calls), so the figure is the cost the interface adds to a frame.
 /// </summary>
