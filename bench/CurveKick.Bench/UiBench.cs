@@ -64,8 +64,9 @@ internal static class UiBench
 
         const int frames = 2000;
         int relayouts = 0, textLayouts = 0;
+        var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         for (int f = 0; f < frames; f++)
         {
             Frame(f);
