@@ -82,6 +82,8 @@ internal sealed class CommandLine
             o => o.UiTiming = true)
         .Flag("--check-content", "load and check every content file and print each problem with its file and place (exit 1 on any); opens no window",
             o => o.CheckContent = true)
+        .Flag("--show-crosspromo", "put the cross-promotion panel up over the game as the dead screen shows it, for reviewing it (with --crosspromo-url)",
+            o => o.ShowCrossPromo = true)
         .Value("--msaa", "auto|on|off", "smooth edges with 4x multisampling (auto: unless OpenGL runs in software)",
             (o, v) => o.Msaa = v switch
             {

@@ -48,6 +48,8 @@ internal sealed class DesktopOptions
     public string? CrossPromoAddress { get; set; }
     /// <summary>The country lookup's address (<c>--geolocation-url</c>).</summary>
     public string? GeolocationAddress { get; set; }
+    /// <summary>Put the cross-promotion panel up over the game, as the dead screen does (<c>--show-crosspromo</c>).</summary>
+    public bool ShowCrossPromo { get; set; }
     /// <summary>Interface language asked for (<c>--lang</c>); the system's locale when not set.</summary>
     public string? Language { get; set; }
     /// <summary>Sample canvas to show over the game (<c>--ui-sample</c>), by its name under content/ui/samples.</summary>

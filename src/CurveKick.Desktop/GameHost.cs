@@ -14,6 +14,7 @@ using CurveKick.Desktop.Text;
 using CurveKick.Desktop.Ui;
 using CurveKick.Engine;
 using CurveKick.Engine.Ui;
+using CurveKick.Game.CrossPromo;
 using CurveKick.Game.Gameplay;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -98,6 +99,7 @@ internal sealed class GameHost
 
             DevelopmentStart.BeforeScene(_options);
             DevelopmentStart.AfterScene(_options, GameScene.Build(game));
+            if (_options.ShowCrossPromo) CrossPromoSetup.Create(world, CrossPromoSettings.Load(world).deadScreenPlacement).Show();
             if (_options.UiSample is { } sample) ShowSample(world, sample);
 
             exitCode = Loop(world, renderer, ui!, font, storeWatch);

@@ -1,3 +1,4 @@
+using CurveKick.Engine.Ui;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
@@ -50,8 +51,8 @@ public sealed class NotificationManager : Component
     public ILocalNotifications LocalNotifications { get; set; } = null!;
     public IPushNotifications Push { get; set; } = null!;
 
-    /// <summary>Translates a term key; the English text of a term is its key.</summary>
-    public Func<string, string> Translate { get; set; } = static term => term;
+    /// <summary>Translates a term key (the interface's translation tables when not set).</summary>
+    public Func<string, string>? Translate { get; set; }
 
     protected override void Awake()
     {
@@ -89,14 +90,15 @@ public sealed class NotificationManager : Component
     public void InitMessages()
     {
         var texts = _texts ??= LoadTexts();
+        var translate = Translate ??= UiSystem.For(World).Localization.Get;
         int level = (StatisticsManager.HasInstance ? StatisticsManager.Instance.LastCompletedLevel : 0) + 1;
-        startTitle = NotificationTexts.Compose(texts.start.title, Translate, level);
-        startSubtitle = NotificationTexts.Compose(texts.start.body, Translate, level);
+        startTitle = NotificationTexts.Compose(texts.start.title, translate, level);
+        startSubtitle = NotificationTexts.Compose(texts.start.body, translate, level);
         var messages = new NotificationMessage[texts.variants.Count];
         for (int i = 0; i < messages.Length; i++)
             messages[i] = new NotificationMessage(
-                NotificationTexts.Compose(texts.variants[i].title, Translate, level),
-                NotificationTexts.Compose(texts.variants[i].body, Translate, level));
+                NotificationTexts.Compose(texts.variants[i].title, translate, level),
+                NotificationTexts.Compose(texts.variants[i].body, translate, level));
         notificationMessages = messages;
     }
 
