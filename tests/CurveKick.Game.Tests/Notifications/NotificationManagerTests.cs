@@ -80,6 +80,17 @@ public sealed class NotificationManagerTests : IDisposable
     }
 
     [Fact]
+    public void TheTextIsInThePlayersLanguage()
+    {
+        var manager = Manager();
+        Assert.True(Engine.Ui.UiSystem.For(_w.World).Localization.SetLanguage("de"));
+        manager.notificationNumber = 2;
+        At(15, 0);
+        CompleteLevel();
+        Assert.Equal("Aufhören nach Level 6?\U0001F525", Assert.Single(_local.Sent).Title);
+    }
+
+    [Fact]
     public void TwoCompletionsInARowLeaveOneReminderWithTheLaterLevel()
     {
         var manager = Manager();
