@@ -24,8 +24,6 @@ public static class BuildBench
     public static int Run()
     {
         var root = WriteContent();
-        var store = Settings.Store;
-        Settings.Store = new MemorySettingsStore();
         try
         {
             using var world = new World(new WorldOptions { Seed = 1, ContentRoot = root });
@@ -69,7 +67,6 @@ public static class BuildBench
         }
         finally
         {
-            Settings.Store = store;
             try { Directory.Delete(root, recursive: true); } catch (IOException) { }
         }
     }

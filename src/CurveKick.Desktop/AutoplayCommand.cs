@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using CurveKick.Engine;
-using CurveKick.Engine.Storage;
 using CurveKick.Game.Flow;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Platform;
@@ -20,7 +19,6 @@ internal static class AutoplayCommand
 {
     public static int Run(DesktopOptions options, TextWriter output, TextWriter error)
     {
-        Settings.Store = new MemorySettingsStore();
         // Every template is solved before the game scene exists: the solver's referees raise the same
         // class-wide level events the game scene's manager listens to, so solving beside a live game
         // would move its stage count and its levels.
@@ -28,26 +26,22 @@ internal static class AutoplayCommand
         using var world = new World(new WorldOptions { Seed = 1 });
         world.Log.MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         world.Log.AddSink(e => { if (options.Verbose) Log.ConsoleSink(e); });
-        try
+        var scene = world.Scenes.Create("game");
+        GameServices.Create(world, scene);
+        DevelopmentStart.BeforeScene(options);
+        var manager = GameScene.Build(scene);
+        DevelopmentStart.AfterScene(options, manager);
+        Vector2? Solve(string path) => solved.TryGetValue(path, out var drag) ? drag : null;
+        var player = new AutoPlayer(world, manager, Solve)
         {
-            var scene = world.Scenes.Create("game");
-            GameServices.Create(world, scene);
-            DevelopmentStart.BeforeScene(options);
-            var manager = GameScene.Build(scene);
-            DevelopmentStart.AfterScene(options, manager);
-            Vector2? Solve(string path) => solved.TryGetValue(path, out var drag) ? drag : null;
-            var player = new AutoPlayer(world, manager, Solve)
-            {
-                MissRate = options.MissRate,
-                SolvedKickSeconds = kickSeconds,
-                OnSnapshot = options.MemoryReport ? (levels, counts) => error.WriteLine(MemoryLine(levels, counts)) : null,
-            };
-            var report = player.Play(options.Autoplay!.Value);
-            output.WriteLine(report.ToJsonLine());
-            foreach (var message in report.Errors) error.WriteLine($"curvekick: error during autoplay: {message}");
-            return 0;
-        }
-        finally { Settings.Store = new MemorySettingsStore(); }
+            MissRate = options.MissRate,
+            SolvedKickSeconds = kickSeconds,
+            OnSnapshot = options.MemoryReport ? (levels, counts) => error.WriteLine(MemoryLine(levels, counts)) : null,
+        };
+        var report = player.Play(options.Autoplay!.Value);
+        output.WriteLine(report.ToJsonLine());
+        foreach (var message in report.Errors) error.WriteLine($"curvekick: error during autoplay: {message}");
+        return 0;
     }
 
     private static string MemoryLine(int levels, LiveCounts c) => string.Create(CultureInfo.InvariantCulture,

@@ -74,7 +74,7 @@ internal sealed class GameHost
 
             // The profile, statistics and analytics read and write the player's store from here on.
             settings = SqliteSettingsStore.OpenInDirectory(dataDir, world.Log);
-            Settings.Store = settings;
+            world.Settings = settings;
             var game = world.Scenes.Create("game");
             GameServices.Create(world, game);
 
@@ -94,7 +94,6 @@ internal sealed class GameHost
         finally
         {
             world.Dispose();
-            Settings.Store = new MemorySettingsStore();
             settings?.Dispose();
             renderer?.Dispose();
             audio.Dispose();

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace CurveKick.Engine.Animation;
 
@@ -12,7 +11,7 @@ public sealed class AnimationLibrary
     public const string ClipSuffix = ".clip.json";
     public const string ClipFolder = "clips";
 
-    private static readonly ConditionalWeakTable<World, AnimationLibrary> PerWorld = new();
+    private static readonly WorldLocal<AnimationLibrary> PerWorld = new(static w => new AnimationLibrary(Path.Combine(w.Resources.ContentRoot, "animations")));
     private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimatorController> _controllers = new(StringComparer.Ordinal);
     private readonly object _gate = new();
@@ -24,7 +23,7 @@ public sealed class AnimationLibrary
 
     /// <summary>The library of the world's content ("animations" under the content root).</summary>
     public static AnimationLibrary For(World world) =>
-        PerWorld.GetValue(world, w => new AnimationLibrary(Path.Combine(w.Resources.ContentRoot, "animations")));
+        PerWorld.Of(world)!;
 
     public AnimationClip GetClip(string name)
     {

@@ -13,6 +13,10 @@ namespace CurveKick.Engine;
 public sealed partial class World : IDisposable
 {
     [ThreadStatic] private static World? _current;
+    // The world that was current when this one was made: a short-lived world (a solve, a preview)
+    // made and disposed on a thread gives it back.
+    private readonly World? _madeOver;
+    private bool _disposed;
 
     private readonly List<Component?> _update = new();
     private readonly List<Component?> _fixed = new();
@@ -41,8 +45,8 @@ public sealed partial class World : IDisposable
         Resources = new Resources.ResourceManager(this, options.ContentRoot);
         App = options.App ?? new AppInfo();
         Settings = options.Settings ?? new Storage.MemorySettingsStore();
+        _madeOver = _current;
         _current = this;
-        OwnerThreadId = Environment.CurrentManagedThreadId;
     }
 
     /// <summary>
@@ -52,14 +56,6 @@ public sealed partial class World : IDisposable
     /// </summary>
     public static World Current => _current ?? throw new InvalidOperationException("No world is running on this thread.");
     public static World? CurrentOrNull => _current;
-
-    /// <summary>The thread that created this world or ran its last frame.</summary>
-    public int OwnerThreadId { get; private set; }
-    /// <summary>
-    /// The calling code runs on this world's thread. Class-wide events are shared by every world in
-    /// the process; a listener checks this to ignore one raised by a world on another thread.
-    /// </summary>
-    public bool IsOwnThread => Environment.CurrentManagedThreadId == OwnerThreadId;
 
     public WorldOptions Options { get; }
     public GameTime Time { get; }
@@ -87,7 +83,6 @@ public sealed partial class World : IDisposable
     public void Tick(float realDeltaSeconds)
     {
         _current = this;
-        OwnerThreadId = Environment.CurrentManagedThreadId;
         float unscaled = Math.Clamp(realDeltaSeconds, 0f, Time.MaximumDeltaTime);
         Time.UnscaledDeltaTime = unscaled;
         Time.DeltaTime = unscaled * Time.TimeScale;
@@ -405,7 +400,8 @@ public sealed partial class World : IDisposable
             Resources.Dispose();
             ClearState();
         }
-        if (_current == this) _current = null;
+        _disposed = true;
+        if (_current == this) _current = _madeOver is { _disposed: false } before ? before : null;
     }
 }
 

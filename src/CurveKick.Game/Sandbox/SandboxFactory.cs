@@ -45,7 +45,7 @@ public static class SandboxFactory
         levelManager.currentStagesCount = pitch.stagesCount;
         managerObject.SetActive(true);
         // The game's managers (when the host built them) already hold the pool and the input switch.
-        if (PoolManager.Instance == null) new GameObject(world, "PoolManager", scene).AddComponent<PoolManager>();
+        if (PoolManager.Of(world) == null) new GameObject(world, "PoolManager", scene).AddComponent<PoolManager>();
         if (TouchManager.Instance == null) new GameObject(world, "TouchManager", scene).AddComponent<TouchManager>();
 
         var inputObject = Inactive(scene, "BezieControll");

@@ -117,16 +117,7 @@ internal sealed class ChallengeWorld : IDisposable
     private void RecordShotsChanged(int delta) => Events.Add("shots:" + delta);
     private void RecordTargets() => Events.Add("targets");
 
-    public void Dispose()
-    {
-        BonusStage.OnNeedResetLevel -= PutBack;
-        ChallengeStage.OnNeedResetLevel -= PutBack;
-        BonusStage.OnShot -= RecordBonusShot;
-        BonusStage.OnBonusGoal -= RecordBonusGoal;
-        ChallengeStage.OnShotsCountChanged -= RecordShotsChanged;
-        AimShootChallenge.OnAimTargetsCountChanged -= RecordTargets;
-        W.Dispose();
-    }
+    public void Dispose() => W.Dispose();
 }
 
 /// <summary>A human that falls when told to, as a hit ragdoll does.</summary>

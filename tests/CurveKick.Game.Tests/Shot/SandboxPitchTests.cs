@@ -1,8 +1,6 @@
 using System.Numerics;
 using CurveKick.Engine;
-using CurveKick.Engine.Storage;
 using CurveKick.Game.Gameplay;
-using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
 using CurveKick.Game.Sandbox;
 
@@ -35,47 +33,39 @@ public class SandboxPitchTests
     [Fact]
     public void A_bent_shot_scores_pays_its_coin_and_the_ball_comes_back_on_fire()
     {
-        var store = Settings.Store;
-        Settings.Store = new MemorySettingsStore();
-        try
-        {
-            using var s = new ShotScene();
-            var services = new GameObject(s.World, "Services", s.Scene);
-            services.AddComponent<ServiceLocator>();
-            services.AddComponent<DataModelManager>();
-            var wallet = ServiceLocator.Instance.Get<IUserProfileModel>();
-            float coinsBefore = wallet.GetWallet<CoinCurrency>()?.Amount ?? 0f;
+        using var s = new ShotScene();
+        s.AddServices();
+        var wallet = s.Profile;
+        float coinsBefore = wallet.GetWallet<CoinCurrency>()?.Amount ?? 0f;
 
-            var referee = Build(s);
-            var ball = referee.ball!;
-            var spot = ball.Transform.Position;
-            Assert.True(referee.IsShotAvailable);
+        var referee = Build(s);
+        var ball = referee.ball!;
+        var spot = ball.Transform.Position;
+        Assert.True(referee.IsShotAvailable);
 
-            // The aim shows while dragging and goes at release.
-            var fullRight = Begin + new Vector2(ShotTuning.Load(s.World).maxXOffset, 0f);
-            s.BeginDrag(Begin);
-            s.DragTo(fullRight);
-            Assert.True(referee.aim!.ExistedCircles.Count > 5);
-            s.Release(fullRight);
-            Assert.Empty(referee.aim.ExistedCircles);
-            Assert.False(referee.IsShotAvailable);
+        // The aim shows while dragging and goes at release.
+        var fullRight = Begin + new Vector2(ShotTuning.Load(s.World).maxXOffset, 0f);
+        s.BeginDrag(Begin);
+        s.DragTo(fullRight);
+        Assert.True(referee.aim!.ExistedCircles.Count > 5);
+        s.Release(fullRight);
+        Assert.Empty(referee.aim.ExistedCircles);
+        Assert.False(referee.IsShotAvailable);
 
-            s.World.RunFor(2f + KickDelay);
-            Assert.True(s.World.Log.Contains("goal"));
-            Assert.Equal(1, referee.GoalsCount);
-            Assert.True(referee.confetti!.particleSystems.Sum(p => p.ParticleCount) > 50);
-            Assert.Equal(1, Collected(referee));
-            Assert.Equal(coinsBefore + referee.coins[0].addedCoinsCount, wallet.GetWallet<CoinCurrency>()!.Amount);
+        s.World.RunFor(2f + KickDelay);
+        Assert.True(s.World.Log.Contains("goal"));
+        Assert.Equal(1, referee.GoalsCount);
+        Assert.True(referee.confetti!.particleSystems.Sum(p => p.ParticleCount) > 50);
+        Assert.Equal(1, Collected(referee));
+        Assert.Equal(coinsBefore + referee.coins[0].addedCoinsCount, wallet.GetWallet<CoinCurrency>()!.Amount);
 
-            // Put back, coins and all, with the fire trail; the next shot waits for the camera.
-            s.World.RunFor(3f);
-            Assert.Equal(BallState.PrepareShot, ball.BallPhysics.CurrentBallState);
-            VectorAssert.Near(spot, ball.Transform.Position, 1e-4f);
-            Assert.Equal(0, Collected(referee));
-            Assert.Equal("FireTrail", ball.CurrentTrail!.GameObject.Name);
-            Assert.True(referee.IsShotAvailable);
-        }
-        finally { Settings.Store = store; }
+        // Put back, coins and all, with the fire trail; the next shot waits for the camera.
+        s.World.RunFor(3f);
+        Assert.Equal(BallState.PrepareShot, ball.BallPhysics.CurrentBallState);
+        VectorAssert.Near(spot, ball.Transform.Position, 1e-4f);
+        Assert.Equal(0, Collected(referee));
+        Assert.Equal("FireTrail", ball.CurrentTrail!.GameObject.Name);
+        Assert.True(referee.IsShotAvailable);
     }
 
     [Fact]

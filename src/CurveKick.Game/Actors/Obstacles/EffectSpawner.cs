@@ -11,7 +11,7 @@ public static class EffectSpawner
     public static EffectHandler? Spawn(EffectHandler? template, Vector3 position, Transform? parent)
     {
         if (template == null || template.IsDestroyed) return null;
-        var pool = PoolManager.Instance;
+        var pool = PoolManager.Of(template.World);
         if (pool != null && pool.HasPools(template.GameObject)) return pool.Pop(template, position, parent);
 
         var recipe = template.GetComponent<EffectRecipe>();

@@ -20,7 +20,8 @@ public class FootballGoal : Component
     private const float BARBELLS_EFFECT_TIME = 2f;
 
     /// <summary>A goal was scored on any goal (announcers, missions).</summary>
-    public static event Action? OnAnnouncerGoal;
+    public static event Action? OnAnnouncerGoal { add => onAnnouncerGoal.Add(value); remove => onAnnouncerGoal.Remove(value); }
+    private static readonly WorldEvent<Action> onAnnouncerGoal = new();
 
     /// <summary>This goal was scored; the ball's position.</summary>
     [field: NonSerialized] public event Action<Vector3>? OnGoal;
@@ -59,7 +60,7 @@ public class FootballGoal : Component
             .SetId(this);
 
         OnGoal?.Invoke(ballPosition);
-        OnAnnouncerGoal?.Invoke();
+        onAnnouncerGoal.In(World)?.Invoke();
     }
 
     protected override void OnCollisionEnter(Collision collision)

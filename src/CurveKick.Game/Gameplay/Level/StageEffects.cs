@@ -18,7 +18,8 @@ internal static class StageEffects
     public static EffectHandler? Take(EffectHandler? template, Vector3 position, Transform? parent)
     {
         if (template == null) return null;
-        var pool = PoolManager.Instance;
+        // The pool of the template's own world: a solver trial's effects never reach the game's pool.
+        var pool = PoolManager.Of(template.World);
         if (pool != null) return KitTemplate.Pop(pool, template, position, parent);
         // A scene without a pool: a plain copy, which the effect destroys itself after its time.
         var copy = KitTemplate.Instantiate(template, parent);
@@ -30,7 +31,7 @@ internal static class StageEffects
     public static void Return(EffectHandler? effect)
     {
         if (effect == null || effect.IsDestroyed) return;
-        var pool = PoolManager.Instance;
+        var pool = PoolManager.Of(effect.World);
         if (pool != null) pool.Push(effect.GameObject);
         else effect.World.Destroy(effect.GameObject);
     }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
@@ -15,7 +14,7 @@ public sealed class HumanSkinLibrary
     public const string DefaultsFile = "defaults.json";
     public const string SkinFolder = "skins";
 
-    private static readonly ConditionalWeakTable<World, HumanSkinLibrary> PerWorld = new();
+    private static readonly WorldLocal<HumanSkinLibrary> PerWorld = new(static w => Load(Path.Combine(w.Resources.ContentRoot, "humans")));
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -47,7 +46,7 @@ public sealed class HumanSkinLibrary
 
     /// <summary>The library of the world's content ("humans" under the content root), loaded once.</summary>
     public static HumanSkinLibrary For(World world) =>
-        PerWorld.GetValue(world, w => Load(Path.Combine(w.Resources.ContentRoot, "humans")));
+        PerWorld.Of(world)!;
 
     /// <summary>Loads every skin of a "humans" folder; a broken file throws with its name and the reason.</summary>
     public static HumanSkinLibrary Load(string directory)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CurveKick.Game.Actors;
 using CurveKick.Game.Generation;
 
@@ -13,7 +12,7 @@ namespace CurveKick.Game.Gameplay;
 /// </summary>
 public sealed class StageFactory : IStageTemplateSource
 {
-    private static readonly ConditionalWeakTable<World, StageFactory> Factories = new();
+    private static readonly WorldLocal<StageFactory> Factories = new(static w => new StageFactory(w));
     public const string DEFENDER_TEMPLATE = "templates/actors/defender";
     public const string GOALKEEPER_TEMPLATE = "templates/actors/goalkeeper";
 
@@ -27,7 +26,7 @@ public sealed class StageFactory : IStageTemplateSource
     private StageFactory(World world) => this.world = world;
 
     /// <summary>The factory of <paramref name="world"/>.</summary>
-    public static StageFactory For(World world) => Factories.GetValue(world, static w => new StageFactory(w));
+    public static StageFactory For(World world) => Factories.Of(world)!;
 
     /// <summary>A live copy of the stage template at <paramref name="path"/> under <paramref name="parent"/>.</summary>
     /// <exception cref="InvalidDataException">The template has no Stage on its root, or names a kit or skin that does not exist.</exception>
