@@ -42,6 +42,8 @@ internal sealed class DesktopOptions
     public bool MemoryReport { get; set; }
     /// <summary>The day the game plays as (<c>--date</c>); today when not set.</summary>
     public DateOnly? Date { get; set; }
+    /// <summary>Seed of the world's random source (<c>--seed</c>); automation runs (<c>--frames</c>) take 1 when not set.</summary>
+    public int? Seed { get; set; }
     /// <summary>Open the sandbox pitch instead of the game.</summary>
     public bool Sandbox { get; set; }
 }
