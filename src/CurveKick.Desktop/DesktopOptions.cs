@@ -44,6 +44,8 @@ internal sealed class DesktopOptions
     public DateOnly? Date { get; set; }
     /// <summary>Seed of the world's random source (<c>--seed</c>); automation runs (<c>--frames</c>) take 1 when not set.</summary>
     public int? Seed { get; set; }
+    /// <summary>The world's seed for this run: the one asked for, 1 for a run of a fixed number of frames (so it repeats), else none (the world picks one).</summary>
+    public int? WorldSeed => Seed ?? (Frames != null ? 1 : null);
     /// <summary>Open the sandbox pitch instead of the game.</summary>
     public bool Sandbox { get; set; }
 }

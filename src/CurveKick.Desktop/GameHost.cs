@@ -54,9 +54,7 @@ internal sealed class GameHost
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
 
         int exitCode = 0;
-        // Runs of a fixed number of frames repeat exactly: the same seed, the same draws, the same picture.
-        int? seed = _options.Seed ?? (_options.Frames != null ? 1 : null);
-        var world = new World(new WorldOptions { Seed = seed, App = new AppInfo { PersistentDataPath = dataDir, IsDevelopmentBuild = IsDevelopmentBuild } });
+        var world = new World(new WorldOptions { Seed = _options.WorldSeed, App = new AppInfo { PersistentDataPath = dataDir, IsDevelopmentBuild = IsDevelopmentBuild } });
         world.Log.AddSink(Log.ConsoleSink);
         world.Log.MinimumLevel = Environment.GetEnvironmentVariable("CURVEKICK_DEBUG") == "1" ? LogLevel.Debug : LogLevel.Info;
         world.Log.Info($"random seed {world.Random.Seed} (--seed {world.Random.Seed} repeats it)");

@@ -1,6 +1,6 @@
 using CurveKick.Desktop;
 
-namespace CurveKick.Game.Tests.Solving;
+namespace CurveKick.Desktop.Tests;
 
 /// <summary>--solve-all measures as the stage library does: its grid, its kick times and each template's band come from the library's report.</summary>
 public class LibraryDifficultyTests

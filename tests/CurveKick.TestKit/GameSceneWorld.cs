@@ -4,7 +4,7 @@ using CurveKick.Game.Services;
 namespace CurveKick.Game.Tests;
 
 /// <summary>The game scene as the window builds it, on a fresh in-memory store.</summary>
-internal sealed class GameSceneWorld : GameTestWorld
+public sealed class GameSceneWorld : GameTestWorld
 {
     public LevelManager Manager { get; }
 

@@ -14,7 +14,7 @@ namespace CurveKick.Game.Tests;
 /// services, analytics into given sinks, the statistics, the pool — comes on request. Disposing it
 /// destroys everything; what was subscribed goes with the world.
 /// </summary>
-internal class GameTestWorld : IDisposable
+public class GameTestWorld : IDisposable
 {
     public GameTestWorld(int seed = 1, ISettingsStore? store = null, string? contentRoot = null, AppInfo? app = null, string sceneName = "test")
     {
@@ -99,7 +99,7 @@ internal class GameTestWorld : IDisposable
     public virtual void Dispose() => World.Dispose();
 }
 
-internal static class VectorAssert
+public static class VectorAssert
 {
     public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f, string? what = null)
     {
