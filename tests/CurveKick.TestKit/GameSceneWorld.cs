@@ -3,14 +3,21 @@ using CurveKick.Game.Services;
 
 namespace CurveKick.Game.Tests;
 
-/// <summary>The game scene as the window builds it, on a fresh in-memory store.</summary>
+/// <summary>
+/// The game scene as the window builds it, on a fresh in-memory store, with its analytics recorded
+/// in <see cref="Analytics"/> (nothing is written to a data folder). <paramref name="clock"/>, when
+/// given, is the world's real-time clock from the start.
+/// </summary>
 public sealed class GameSceneWorld : GameTestWorld
 {
     public LevelManager Manager { get; }
+    public RecordingSink Analytics { get; } = new();
 
-    public GameSceneWorld(Action<LevelManager>? configure = null) : base(sceneName: "game")
+    public GameSceneWorld(Action<LevelManager>? configure = null, int seed = 1, Platform.IClock? clock = null, Engine.Storage.ISettingsStore? store = null)
+        : base(seed, store, sceneName: "game")
     {
-        GameServices.Create(World, Scene);
+        if (clock != null) Platform.GameClock.Source = clock;
+        GameServices.Create(World, Scene, [Analytics]);
         Manager = GameScene.Build(Scene);
         configure?.Invoke(Manager);
         World.Tick(0f);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Solver;
-using CurveKick.Game.Tests.Flow;
 
 namespace CurveKick.Game.Tests.Challenge;
 
@@ -85,10 +84,7 @@ public class GeneratedChallengeTests
         return () => done;
     }
 
-    /// <summary>
-    /// The solver's drag for each disc or marked human of the stage, found before the game scene is
-    /// built: the solver's stages hear the class-wide shot event too, and would take the game's shots.
-    /// </summary>
+    /// <summary>The solver's drag for each disc or marked human of the stage.</summary>
     private static Vector2[] SolveEach<T>(string path, Func<T, int> count) where T : Stage
     {
         using var world = new World(new WorldOptions { Seed = 1 });
