@@ -7,7 +7,7 @@ using CurveKick.Engine.Storage;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Platform;
 using CurveKick.Game.Services;
-using CurveKick.Game.Solver;
+using CurveKick.Solver;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;

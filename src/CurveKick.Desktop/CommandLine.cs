@@ -70,7 +70,6 @@ internal sealed class CommandLine
             o => o.MemoryReport = true)
         .Value("--date", "YYYY-MM-DD", "play as on that day: the dated special event and its levels follow it (the time of day stays the real one)",
             (o, v) => o.Date = ParseDate(v))
-        .Flag("--sandbox", "open the sandbox pitch instead of the game", o => o.Sandbox = true)
         .Value("--msaa", "auto|on|off", "smooth edges with 4x multisampling (auto: unless OpenGL runs in software)",
             (o, v) => o.Msaa = v switch
             {

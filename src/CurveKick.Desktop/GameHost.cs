@@ -13,7 +13,6 @@ using CurveKick.Desktop.Rendering;
 using CurveKick.Desktop.Text;
 using CurveKick.Engine;
 using CurveKick.Game.Gameplay;
-using CurveKick.Game.Sandbox;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -79,16 +78,8 @@ internal sealed class GameHost
             var game = world.Scenes.Create("game");
             GameServices.Create(world, game);
 
-            if (_options.Sandbox)
-            {
-                SandboxScene.Register(world);
-                world.Scenes.Load(SandboxScene.Name);
-            }
-            else
-            {
-                DevelopmentStart.BeforeScene(_options);
-                DevelopmentStart.AfterScene(_options, GameScene.Build(game));
-            }
+            DevelopmentStart.BeforeScene(_options);
+            DevelopmentStart.AfterScene(_options, GameScene.Build(game));
 
             exitCode = Loop(world, renderer, font);
         }

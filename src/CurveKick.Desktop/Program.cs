@@ -1,5 +1,6 @@
 using CurveKick.Desktop;
 using CurveKick.Desktop.Platform;
+using CurveKick.Solver.Commands;
 
 var commandLine = CommandLine.CreateDefault();
 var parsed = commandLine.Parse(args);
@@ -19,7 +20,18 @@ if (parsed.Options.SolvePath is { } solvePath)
 if (parsed.Options.SolveAll)
     return SolveAllCommand.Run(parsed.Options.Table, Console.Out, Console.Error);
 if (parsed.Options.Autoplay != null)
-    return AutoplayCommand.Run(parsed.Options, Console.Out, Console.Error);
+{
+    var options = parsed.Options;
+    return AutoplayCommand.Run(new AutoplayRequest
+    {
+        Levels = options.Autoplay.Value,
+        MissRate = options.MissRate,
+        Verbose = options.Verbose,
+        MemoryReport = options.MemoryReport,
+        BeforeScene = () => DevelopmentStart.BeforeScene(options),
+        AfterScene = manager => DevelopmentStart.AfterScene(options, manager),
+    }, Console.Out, Console.Error);
+}
 if (!DisplayProbe.TryFind(out var reason))
 {
     Console.Error.WriteLine($"curvekick: no display to open the window on: {reason}.");

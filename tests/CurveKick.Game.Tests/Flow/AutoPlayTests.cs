@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using CurveKick.Game.Flow;
+using CurveKick.Solver.Autoplay;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Profile;
 

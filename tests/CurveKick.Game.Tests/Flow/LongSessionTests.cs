@@ -1,5 +1,5 @@
 using System.Numerics;
-using CurveKick.Game.Flow;
+using CurveKick.Solver.Autoplay;
 using CurveKick.Game.Gameplay;
 
 namespace CurveKick.Game.Tests.Flow;

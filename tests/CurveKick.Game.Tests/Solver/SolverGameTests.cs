@@ -1,7 +1,7 @@
 using System.Numerics;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Profile;
-using CurveKick.Game.Solver;
+using CurveKick.Solver;
 using CurveKick.Game.Tests.Challenge;
 
 namespace CurveKick.Game.Tests.Solving;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using CurveKick.Game.Gameplay;
-using CurveKick.Game.Solver;
+using CurveKick.Solver;
 
 namespace CurveKick.Game.Tests.Solving;
 

@@ -4,7 +4,7 @@ using CurveKick.Engine.Storage;
 using CurveKick.Game.Actors;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Profile;
-using CurveKick.Game.Solver;
+using CurveKick.Solver;
 using CurveKick.Game.Tests.Challenge;
 
 namespace CurveKick.Game.Tests.Worlds;
@@ -144,7 +144,7 @@ public class SideBySideTests
                             $"ball at {w.Manager.Level!.Ball?.Transform.Position}, {string.Join(" | ", w.World.Log.Recent.TakeLast(5).Select(e => e.Message))}");
     }
 
-    private static string Describe(Services.Analytics.TempEvent e) =>
+    private static string Describe(CurveKick.Game.Services.Analytics.TempEvent e) =>
         e.key + " " + string.Join(",", e.parametersDictionary.OrderBy(p => p.Key, StringComparer.Ordinal)
             .Select(p => p.Key + "=" + Convert.ToString(p.Value, CultureInfo.InvariantCulture)));
 
