@@ -14,7 +14,6 @@ internal sealed class ObstacleScene : GameTestWorld
     public const float Step = GameTime.DefaultFixedDeltaTime;
     public const float BallRadius = 0.25f;
 
-    private EffectLibrary? _effects;
 
     public ObstacleScene()
     {
@@ -22,7 +21,7 @@ internal sealed class ObstacleScene : GameTestWorld
     }
 
     public List<(ObstracleType Type, float Time)> Strikes { get; } = new();
-    public EffectLibrary Effects => _effects ??= new EffectLibrary(World);
+    public EffectLibrary Effects => EffectLibrary.For(World);
 
     /// <summary>Runs frames of one physics step each.</summary>
     public void Steps(int steps) => World.Run(steps, Step);

@@ -36,7 +36,7 @@ public class Coin : Component
         OnCoinsCollected?.Invoke(this);
         onCoinCollected.In(World)?.Invoke(this);
 
-        var effect = StageEffects.Take(collisionEffectPrefab, Transform.Position, Transform.Parent);
+        var effect = EffectSpawner.Spawn(collisionEffectPrefab, Transform.Position, Transform.Parent);
         if (effect != null)
         {
             effect.Transform.Position = Transform.Position;

@@ -53,7 +53,7 @@ public class FootballGoal : Component
         isGoal = true;
 
         var ballPosition = other.Transform.Position;
-        StageEffects.Play(goalEffectPrefab, ballPosition, Transform, GOAL_EFFECT_TIME);
+        EffectSpawner.Play(goalEffectPrefab, ballPosition, Transform, GOAL_EFFECT_TIME);
         World.Tweens.Sequence()
             .AppendInterval(goalBigEffectDelay)
             .AppendCallback(PlayBigEffects)
@@ -68,7 +68,7 @@ public class FootballGoal : Component
         if (!collision.ThisCollider.CompareTag(BARBELLS_TAG)) return;
         var ball = collision.Collider;
         if (ball.GetComponent<BallPhysics>() == null) return;
-        StageEffects.Play(barbellsEffectPrefab, ball.ClosestPoint(collision.Point), Transform, BARBELLS_EFFECT_TIME);
+        EffectSpawner.Play(barbellsEffectPrefab, ball.ClosestPoint(collision.Point), Transform, BARBELLS_EFFECT_TIME);
     }
 
     private void PlayBigEffects()
@@ -76,7 +76,7 @@ public class FootballGoal : Component
         foreach (var anchor in goalBigTransforms)
         {
             if (anchor == null || anchor.GameObject.IsDestroyed) continue;
-            StageEffects.Play(goalBigEffectPrefab, anchor.Position, anchor, GOAL_BIG_EFFECT_TIME);
+            EffectSpawner.Play(goalBigEffectPrefab, anchor.Position, anchor, GOAL_BIG_EFFECT_TIME);
         }
     }
 

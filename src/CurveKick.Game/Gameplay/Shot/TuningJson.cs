@@ -21,26 +21,49 @@ internal static class TuningJson
         Converters = { new Vector3Converter(), new Vector2Converter(), new ColorConverter(), new AnimationCurveConverter() },
     };
 
-    /// <summary>Path of a tuning file, e.g. "shot.json", in the world's content folder.</summary>
-    public static string PathOf(World world, string fileName) => Path.Combine(world.Resources.ContentRoot, "tuning", fileName);
+    /// <summary>Content folder of the tuning files.</summary>
+    public const string Folder = "tuning";
 
+    /// <summary>Path on disk of a tuning file, e.g. "shot.json", of the world's content.</summary>
+    public static string PathOf(World world, string fileName) => world.Resources.FullPath(Folder + "/" + fileName);
+
+    /// <summary>Reads the tuning file <paramref name="fileName"/> of the world's content.</summary>
+    /// <exception cref="InvalidDataException">The file is missing, malformed or fails <paramref name="validate"/>.</exception>
+    public static T Load<T>(World world, string fileName, Action<T> validate) where T : class =>
+        Load(world, Folder + "/" + fileName, validate, Options, "Tuning file ");
+
+    /// <summary>Reads a tuning file outside any world's content (checking a copy of a file).</summary>
     /// <exception cref="InvalidDataException">The file is missing, malformed or fails <paramref name="validate"/>.</exception>
     public static T Load<T>(string path, Action<T> validate) where T : class => Load(path, validate, Options, "Tuning file ");
 
-    /// <summary>Reads a data file with <paramref name="options"/>; every fault names the file (after <paramref name="label"/>).</summary>
-    internal static T Load<T>(string path, Action<T> validate, JsonSerializerOptions options, string label) where T : class
+    /// <summary>
+    /// Reads the data file at <paramref name="contentPath"/> through the world's resources with
+    /// <paramref name="options"/>; every fault names the file (after <paramref name="label"/>).
+    /// </summary>
+    internal static T Load<T>(World world, string contentPath, Action<T> validate, JsonSerializerOptions options, string label) where T : class
+    {
+        var resources = world.Resources;
+        return Parse(resources.FullPath(contentPath), () => resources.LoadBytes(contentPath), validate, options, label);
+    }
+
+    /// <summary>Reads the data file <paramref name="path"/> with <paramref name="options"/>; every fault names the file.</summary>
+    internal static T Load<T>(string path, Action<T> validate, JsonSerializerOptions options, string label) where T : class =>
+        Parse(path, () => File.ReadAllBytes(path), validate, options, label);
+
+    private static T Parse<T>(string file, Func<byte[]> read, Action<T> validate, JsonSerializerOptions options, string label) where T : class
     {
         T value;
         try
         {
-            using var stream = File.OpenRead(path);
-            value = JsonSerializer.Deserialize<T>(stream, options) ?? throw new InvalidDataException("the file holds null");
+            ReadOnlySpan<byte> json = read();
+            if (json.StartsWith("\uFEFF"u8)) json = json[3..];
+            value = JsonSerializer.Deserialize<T>(json, options) ?? throw new InvalidDataException("the file holds null");
             validate(value);
         }
         catch (Exception e) when (e is JsonException or IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
         {
             var where = e is JsonException { Path: { } at } && !e.Message.Contains(at) ? $" (at {at})" : "";
-            throw new InvalidDataException($"{label}'{path}': {e.Message}{where}", e);
+            throw new InvalidDataException($"{label}'{file}': {e.Message}{where}", e);
         }
         return value;
     }

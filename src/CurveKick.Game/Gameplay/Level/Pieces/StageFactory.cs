@@ -21,7 +21,6 @@ public sealed class StageFactory : IStageTemplateSource
     private StageKits? kits;
     private GameKey? gameKeyTemplate;
     private BallTuning? ballTuning;
-    private EffectLibrary? effects;
 
     private StageFactory(World world) => this.world = world;
 
@@ -53,7 +52,7 @@ public sealed class StageFactory : IStageTemplateSource
     public GameKey GameKeyTemplate() => gameKeyTemplate ??= Kits.CreateGameKeyTemplate();
 
     /// <summary>The effect template of the preset called <paramref name="name"/> ("effects/&lt;name&gt;.json"); none when there is no such preset.</summary>
-    public EffectHandler? Effect(string name) => new LibraryEffects(EffectsLibrary).Find(name);
+    public EffectHandler? Effect(string name) => EffectLibrary.For(world).Find(name);
 
     /// <summary>Plays <paramref name="prototype"/> (a ready stage) wherever a level names <paramref name="path"/>.</summary>
     public void Add(string path, GameObject prototype)
@@ -229,20 +228,7 @@ public sealed class StageFactory : IStageTemplateSource
         return go;
     }
 
-    private StageKits Kits => kits ??= new StageKits(world, new LibraryEffects(EffectsLibrary));
-    private EffectLibrary EffectsLibrary => effects ??= new EffectLibrary(world);
-    private Func<string, EffectHandler> Effects => EffectsLibrary.Get;
+    private StageKits Kits => kits ??= new StageKits(world, EffectLibrary.For(world));
+    private Func<string, EffectHandler> Effects => EffectLibrary.For(world).Get;
     private BallTuning Ball => ballTuning ??= BallTuning.Load(world);
-
-    /// <summary>The stage kits' effects by name from the effect presets; a name without a preset plays nothing.</summary>
-    private sealed class LibraryEffects(EffectLibrary library) : IEffectLookup
-    {
-        public EffectHandler? Find(string name)
-        {
-            if (string.IsNullOrEmpty(name)) return null;
-            try { return library.Get(name); }
-            catch (InvalidDataException) { return null; }
-            catch (FileNotFoundException) { return null; }
-        }
-    }
 }
