@@ -209,10 +209,17 @@ public sealed partial class World : IDisposable
     internal void Guard(Component c, Action<Component> call)
     {
         var previous = _current;
+        if (previous == this) { Call(c, call); return; } // the frame's own loop: nothing to switch
         _current = this;
-        try { call(c); }
-        catch (Exception e) when (!Options.RethrowExceptions) { Log.Error($"{c}: {e}"); }
+        try { Call(c, call); }
         finally { _current = previous; }
+    }
+
+    private void Call(Component c, Action<Component> call)
+    {
+        if (Options.RethrowExceptions) { call(c); return; }
+        try { call(c); }
+        catch (Exception e) { Log.Error($"{c}: {e}"); }
     }
 
     private void RegisterLoops(Component c)
