@@ -9,7 +9,7 @@ namespace CurveKick.Game.Tests.Stages;
 /// <summary>
 /// A live game scene for stages: profile services, the object pool, a level manager holding a game key
 /// template, the stage kits from the content folder with recording stand-in effects, and the class-wide
-/// events of stages, goals and coins written to <see cref="Events"/> as they come.
+/// events of stages (bonus and challenge stages' too), goals and coins written to <see cref="Events"/> as they come.
 /// </summary>
 internal sealed class StageWorld : GameTestWorld
 {
@@ -31,6 +31,10 @@ internal sealed class StageWorld : GameTestWorld
         Stage.OnGameKeyCollected += RecordKey;
         FootballGoal.OnAnnouncerGoal += RecordAnnouncer;
         Coin.OnCoinCollected += RecordCoin;
+        BonusStage.OnShot += RecordBonusShot;
+        BonusStage.OnBonusGoal += RecordBonusGoal;
+        ChallengeStage.OnShotsCountChanged += RecordShotsChanged;
+        AimShootChallenge.OnAimTargetsCountChanged += RecordTargets;
         Model.OnWalletUpdated += RecordWallet;
     }
 
@@ -157,6 +161,10 @@ internal sealed class StageWorld : GameTestWorld
     private void RecordKey() => Events.Add("key");
     private void RecordAnnouncer() => Events.Add("announcer");
     private void RecordCoin(Coin c) => Events.Add("coin");
+    private void RecordBonusShot() => Events.Add("bonus-shot");
+    private void RecordBonusGoal(Vector3 at, int coins) => Events.Add("bonus-goal:" + coins);
+    private void RecordShotsChanged(int delta) => Events.Add("shots:" + delta);
+    private void RecordTargets() => Events.Add("targets");
     private void RecordWallet(ICurrency before, float delta) => Events.Add($"wallet:{before.GetType().Name}:{delta}");
 }
 

@@ -12,14 +12,22 @@ namespace CurveKick.Game.Gameplay;
 /// </summary>
 internal static class TuningJson
 {
-    public static readonly JsonSerializerOptions Options = new()
+    public static readonly JsonSerializerOptions Options = CreateOptions();
+
+    // The content's value formats (ContentJson), with the tuning files' curves.
+    private static JsonSerializerOptions CreateOptions()
     {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new Vector3Converter(), new Vector2Converter(), new ColorConverter(), new AnimationCurveConverter() },
-    };
+        var o = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        };
+        foreach (var c in Engine.Resources.ContentJson.ValueConverters) o.Converters.Add(c);
+        o.Converters.Add(new AnimationCurveConverter());
+        return o;
+    }
 
     /// <summary>Content folder of the tuning files.</summary>
     public const string Folder = "tuning";
@@ -97,57 +105,6 @@ internal static class TuningJson
     {
         if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
             throw new InvalidDataException($"'{key}' must hold finite numbers.");
-    }
-
-    private sealed class Vector3Converter : JsonConverter<Vector3>
-    {
-        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            var parts = JsonSerializer.Deserialize<float[]>(ref reader, options);
-            if (parts is not { Length: 3 }) throw new JsonException("A vector is an array of three numbers [x, y, z].");
-            return new Vector3(parts[0], parts[1], parts[2]);
-        }
-
-        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
-        {
-            writer.WriteStartArray();
-            writer.WriteNumberValue(value.X);
-            writer.WriteNumberValue(value.Y);
-            writer.WriteNumberValue(value.Z);
-            writer.WriteEndArray();
-        }
-    }
-
-    private sealed class Vector2Converter : JsonConverter<Vector2>
-    {
-        public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            var parts = JsonSerializer.Deserialize<float[]>(ref reader, options);
-            if (parts is not { Length: 2 }) throw new JsonException("A range is an array of two numbers [min, max].");
-            return new Vector2(parts[0], parts[1]);
-        }
-
-        public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options)
-        {
-            writer.WriteStartArray();
-            writer.WriteNumberValue(value.X);
-            writer.WriteNumberValue(value.Y);
-            writer.WriteEndArray();
-        }
-    }
-
-    private sealed class ColorConverter : JsonConverter<Color>
-    {
-        public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            var text = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
-            if (text == null) throw new JsonException("A colour is a \"#RRGGBB\" or \"#RRGGBBAA\" string.");
-            try { return Color.FromHex(text); }
-            catch (FormatException e) { throw new JsonException(e.Message, e); }
-        }
-
-        public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) =>
-            writer.WriteStringValue(value.ToHex());
     }
 
     private sealed class AnimationCurveConverter : JsonConverter<AnimationCurve>
