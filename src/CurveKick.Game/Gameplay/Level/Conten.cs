@@ -89,7 +89,7 @@ public sealed class Conten : Component
     /// <summary>The level manager's content asset, or the bundled one when there is no level manager.</summary>
     public static Conten? Current(World world)
     {
-        if (LevelManager.Instance is { IsDestroyed: false } manager && manager.World == world) return manager.Content;
+        if (LevelManager.Of(world) is { IsDestroyed: false } manager) return manager.Content;
         return Default(world);
     }
 
