@@ -46,6 +46,8 @@ internal sealed class DesktopOptions
     public int? Seed { get; set; }
     /// <summary>The world's seed for this run: the one asked for, 1 for a run of a fixed number of frames (so it repeats), else none (the world picks one).</summary>
     public int? WorldSeed => Seed ?? (Frames != null ? 1 : null);
+    /// <summary>Check every content file and print the problems instead of opening the window (<c>--check-content</c>).</summary>
+    public bool CheckContent { get; set; }
 }
 
 /// <summary>Edge smoothing: on, off, or on unless the OpenGL renderer is a software one.</summary>
