@@ -14,8 +14,9 @@ public sealed partial class World : IDisposable
 {
     [ThreadStatic] private static World? _current;
     // The world that was current when this one was made: a short-lived world (a solve, a preview)
-    // made and disposed on a thread gives it back.
-    private readonly World? _madeOver;
+    // made and disposed on a thread gives it back. Weak, so that a chain of worlds made one after
+    // another keeps none of the earlier ones alive.
+    private readonly WeakReference<World>? _madeOver;
     private bool _disposed;
 
     private readonly List<Component?> _update = new();
@@ -45,7 +46,7 @@ public sealed partial class World : IDisposable
         Resources = new Resources.ResourceManager(this, options.ContentRoot);
         App = options.App ?? new AppInfo();
         Settings = options.Settings ?? new Storage.MemorySettingsStore();
-        _madeOver = _current;
+        if (_current != null) _madeOver = new WeakReference<World>(_current);
         _current = this;
     }
 
@@ -408,7 +409,8 @@ public sealed partial class World : IDisposable
             ClearState();
         }
         _disposed = true;
-        if (_current == this) _current = _madeOver is { _disposed: false } before ? before : null;
+        if (_current == this)
+            _current = _madeOver != null && _madeOver.TryGetTarget(out var before) && !before._disposed ? before : null;
     }
 }
 
