@@ -60,12 +60,11 @@ public static class LibraryBuildBench
             // After a bonus level comes the game level of the same number.
             if (type != LevelType.Bonus) level++;
         }
-        times.Sort();
-        double median = times[times.Count / 2];
+        var (median, p90, max) = BuildBench.Spread(times);
         bool ok = median <= MaxMedianMs;
         Console.WriteLine($"library build: {times.Count} levels from {FirstLevel} on of the shipped library " +
                           $"({stages / (double)times.Count:F1} stages, {objects / times.Count} objects per level, {bonus} bonus, {fresh} not preloaded): " +
-                          $"median {median:F2} ms, p90 {times[times.Count * 9 / 10]:F2} ms, max {times[^1]:F2} ms (need median <= {MaxMedianMs} ms) -> {(ok ? "PASS" : "FAIL")}");
+                          $"median {median:F2} ms, p90 {p90:F2} ms, max {max:F2} ms (need median <= {MaxMedianMs} ms) -> {(ok ? "PASS" : "FAIL")}");
         return ok ? 0 : 1;
     }
 }
