@@ -1,9 +1,8 @@
 using CurveKick.Desktop.Platform;
 using CurveKick.Game.Platform;
-using CurveKick.Game.Tests.Kit;
 using Microsoft.Extensions.Time.Testing;
 
-namespace CurveKick.Game.Tests.Notifications;
+namespace CurveKick.Desktop.Tests;
 
 /// <summary>The desktop's reminders against a notification service on a private session bus.</summary>
 public sealed class DesktopNotificationsTests

@@ -6,7 +6,7 @@ using CurveKick.Game.Services.Analytics;
 using CurveKick.Game.Services.Analytics.Delivery;
 using CurveKick.Game.Tests.Kit;
 
-namespace CurveKick.Game.Tests.Analytics;
+namespace CurveKick.Desktop.Tests;
 
 /// <summary>The desktop's analytics as the window installs them: flags, back ends, the advertising id.</summary>
 public sealed class DesktopAnalyticsTests : IDisposable

@@ -13,7 +13,7 @@ namespace CurveKick.Game.Tests.Kit;
 /// <see cref="Stop"/> closes the port (senders meet a refused connection), <see cref="Start"/> opens
 /// the same port again: a collector that goes away and comes back.
 /// </summary>
-internal sealed class OtlpReceiver : IDisposable
+public sealed class OtlpReceiver : IDisposable
 {
     private readonly ConcurrentDictionary<string, Record> _records = new();
     private readonly ConcurrentQueue<Record> _order = new();

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Tmds.DBus.Protocol;
 
-namespace CurveKick.Game.Tests.Kit;
+namespace CurveKick.Desktop.Tests;
 
 /// <summary>
 /// The desktop's notification service, as far as the game uses it, on a test bus: it owns the name

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace CurveKick.Game.Tests.Kit;
+namespace CurveKick.Desktop.Tests;
 
 /// <summary>
 /// A session bus of the test's own: a dbus-daemon started for the test on a socket in a temporary
