@@ -52,7 +52,12 @@ public static class ContentKinds
         new("missions", "missions", ".json", false, static (world, path) => SpecialEventData.Load(Full(world, path))),
         new("translations", "translations", ".json", false, static (world, path) => CheckTranslations(world, path)),
         new("reminder texts", "notifications", "messages.json", false, static (world, path) => CheckReminders(world, path)),
-        new("service settings", "services", ".json", false, static (world, path) => CheckServiceSettings(world, path)),
+        new("analytics settings", "services", "analytics.json", false,
+            static (world, path) => world.Resources.LoadJson<Services.Analytics.AnalyticsSettings>(WithoutExtension(path))),
+        new("cross-promotion settings", "services", "crosspromo.json", false,
+            static (world, path) => world.Resources.LoadJson<CrossPromo.CrossPromoSettings>(WithoutExtension(path))),
+        new("country lookup settings", "services", "geolocation.json", false,
+            static (world, path) => world.Resources.LoadJson<CrossPromo.GeolocationSettings>(WithoutExtension(path))),
         new("interface translations", Localization.Folder, ".json", false, static (world, path) => CheckLocalization(world, path)),
         new("interface sprites", "ui", UiSprites.TablePath["ui/".Length..] + ".json", false, static (world, _) => CheckSprites(world)),
         new("interface widget", "ui/widgets", ".json", false,
@@ -66,18 +71,6 @@ public static class ContentKinds
         var texts = world.Resources.LoadJson<Services.Notifications.NotificationTexts>(WithoutExtension(path));
         if (texts.variants.Count == 0) throw new ContentException(path, null, "no reminder variants");
         foreach (var _ in texts.Terms()) { } // every part is a text or a term
-    }
-
-    private static void CheckServiceSettings(World world, string path)
-    {
-        var name = WithoutExtension(path);
-        switch (Path.GetFileName(path))
-        {
-            case "analytics.json": world.Resources.LoadJson<Services.Analytics.AnalyticsSettings>(name); break;
-            case "crosspromo.json": world.Resources.LoadJson<CrossPromo.CrossPromoSettings>(name); break;
-            case "geolocation.json": world.Resources.LoadJson<CrossPromo.GeolocationSettings>(name); break;
-            default: ReadJson(world, path).Dispose(); break;
-        }
     }
 
     private static string Full(World world, string path) => Path.Combine(world.Resources.ContentRoot, path);
