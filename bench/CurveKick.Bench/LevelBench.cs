@@ -39,9 +39,10 @@ public static class LevelBench
         world.MakeCurrent();
 
         var scene = world.Scenes.Create("game");
+        // A player who confirmed the consent popup: nothing covers the field.
+        world.Settings.SetInt(Game.Ui.Shell.PopupManager.GDPR_ACCEPT, 1);
         GameServices.Create(world, scene);
         var manager = GameScene.Build(scene);
-        manager.endScreenDelay = 0f;
         manager.fixedLevels = new FixedLevelList { levels = { new FixedLevelList.Entry { stages = { path, path, path } } } };
         world.Run(2, Frame);
 

@@ -4,9 +4,11 @@ using CurveKick.Game.Services;
 namespace CurveKick.Game.Tests;
 
 /// <summary>
-/// The game scene as the window builds it, on a fresh in-memory store, with its analytics recorded
-/// in <see cref="Analytics"/> (nothing is written to a data folder), over the bundled content or the
-/// given folder. <paramref name="clock"/>, when given, is the world's real-time clock from the start.
+/// The game scene as the window builds it, its interface included, on a fresh in-memory store, with
+/// its analytics recorded in <see cref="Analytics"/> (nothing is written to a data folder), over the
+/// bundled content or the given folder. <paramref name="clock"/>, when given, is the world's
+/// real-time clock from the start. The player has confirmed the consent popup unless
+/// <paramref name="consented"/> is false (else it would cover the field at the start).
 /// </summary>
 public sealed class GameSceneWorld : GameTestWorld
 {
@@ -14,9 +16,10 @@ public sealed class GameSceneWorld : GameTestWorld
     public RecordingSink Analytics { get; } = new();
 
     public GameSceneWorld(Action<LevelManager>? configure = null, int seed = 1, Platform.IClock? clock = null,
-        Engine.Storage.ISettingsStore? store = null, string? contentRoot = null)
+        Engine.Storage.ISettingsStore? store = null, string? contentRoot = null, bool consented = true)
         : base(seed, store, contentRoot, sceneName: "game")
     {
+        if (consented) Store.SetInt(Ui.Shell.PopupManager.GDPR_ACCEPT, 1);
         if (clock != null) Platform.GameClock.Source = clock;
         GameServices.Create(World, Scene, [Analytics]);
         Manager = GameScene.Build(Scene);

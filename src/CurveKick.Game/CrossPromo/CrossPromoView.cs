@@ -10,7 +10,7 @@ namespace CurveKick.Game.CrossPromo;
 /// it; it appears only once a banner is loaded (a screen that asked earlier gets it when it loads)
 /// and reports one impression per showing. The reel and the button's pulse run on unscaled time.
 /// </summary>
-public sealed class CrossPromoView : Component, ICrossPromoView
+public sealed class CrossPromoView : Component, ICrossPromoView, Ui.Shell.ICrossPromoPanel
 {
     [Exposed] private string _placement = "";
     [Exposed] private Text? _headerCopy = null;

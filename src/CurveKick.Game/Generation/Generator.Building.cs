@@ -246,10 +246,10 @@ public partial class Generator : IGeneratorStages
     internal void InstantiateLevel(Stage?[]? generatedStages, List<string> paths)
     {
         int count = paths.Count;
-        if (combineMeshes.Length != count + 1)
+        if (combineMeshes.Length != count + 2)
         {
-            combineMeshes = new Mesh?[count + 1];
-            combineMatrices = new Matrix4x4[count + 1];
+            combineMeshes = new Mesh?[count + 2];
+            combineMatrices = new Matrix4x4[count + 2];
         }
         else Array.Clear(combineMeshes);
 
@@ -295,19 +295,24 @@ public partial class Generator : IGeneratorStages
     }
 
     /// <summary>
-    /// Merges the stages' ground planes, plus one more plane past the last stage, into the generator's
-    /// own mesh with the first stage's ground material and one box collider; puts tribunes beside the
-    /// Field stages.
+    /// Merges the stages' ground planes, plus one more plane past the last stage and one before the
+    /// first, into the generator's own mesh with the first stage's ground material and one box
+    /// collider; puts tribunes beside the Field stages.
     /// </summary>
     internal void CreateGroundMesh()
     {
         if (stages.Count == 0) return;
-        int last = combineMeshes.Length - 1;
+        int last = combineMeshes.Length - 2;
         var lastStage = stages[^1];
         var lastPlane = lastStage.planeMesh!;
         // The plane as it would lie in a further stage: the ground runs on one plane past the last stage.
         combineMeshes[last] = lastPlane.Mesh;
         combineMatrices[last] = lastPlane.Transform.LocalToWorldMatrix * Matrix4x4.CreateTranslation(0f, 0f, generatePos - lastStage.Transform.Position.Z);
+        // And one before the first, under the camera standing behind the footballer. It is only seen:
+        // the collider stays where the stages are, so a ball kicked backwards still falls off.
+        var firstPlane = stages[0].planeMesh!;
+        combineMeshes[last + 1] = firstPlane.Mesh;
+        combineMatrices[last + 1] = firstPlane.Transform.LocalToWorldMatrix * Matrix4x4.CreateTranslation(0f, 0f, -stages[0].ZSize);
 
         for (int i = 0; i < stages.Count; i++)
         {
@@ -324,17 +329,21 @@ public partial class Generator : IGeneratorStages
         Transform.Rotation = Quaternion.Identity;
         GameObject.SetActive(true);
 
-        var ground = CombineGround();
+        var ground = CombineGround(out var playMin, out var playMax);
         var renderer = GroundRenderer;
         renderer.Mesh = ground;
         var firstStage = stages[0];
         var material = firstStage.planeMat ?? firstStage.planeMesh?.Material;
         if (material != null) renderer.Material = material;
-        FitGroundCollider(ground);
+        FitGroundCollider(playMin, playMax);
     }
 
-    private Mesh CombineGround()
+    /// <summary>The merged ground, and the bounds of the part that is played on (all but the plane before the first stage).</summary>
+    private Mesh CombineGround(out Vector3 playMin, out Vector3 playMax)
     {
+        playMin = new Vector3(float.MaxValue);
+        playMax = new Vector3(float.MinValue);
+        int apron = combineMeshes.Length - 1;
         int vertices = 0, indices = 0;
         for (int i = 0; i < combineMeshes.Length; i++)
             if (combineMeshes[i] is { } m) { vertices += m.Vertices.Length; indices += m.Indices.Length; }
@@ -354,6 +363,11 @@ public partial class Generator : IGeneratorStages
             for (int k = 0; k < mesh.Vertices.Length; k++, vi++)
             {
                 v[vi] = Vector3.Transform(mesh.Vertices[k], m);
+                if (p != apron)
+                {
+                    playMin = Vector3.Min(playMin, v[vi]);
+                    playMax = Vector3.Max(playMax, v[vi]);
+                }
                 var normal = k < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[k], normalMatrix) : Vector3.UnitY;
                 n[vi] = normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : Vector3.UnitY;
                 c[vi] = k < mesh.Colors.Length ? mesh.Colors[k] : Color.White;
@@ -367,10 +381,9 @@ public partial class Generator : IGeneratorStages
     /// One collider, refitted to every new ground (rather than one more per build). Flat planes give a
     /// box of no height, so the box reaches <see cref="groundThickness"/> below the surface.
     /// </summary>
-    private void FitGroundCollider(Mesh ground)
+    private void FitGroundCollider(Vector3 min, Vector3 max)
     {
         GameObject.Layer = groundLayer;
-        var (min, max) = ground.Bounds();
         float bottom = MathF.Min(min.Y, max.Y - groundThickness);
         var size = new Vector3(max.X - min.X, max.Y - bottom, max.Z - min.Z);
         var center = new Vector3((min.X + max.X) * 0.5f, (bottom + max.Y) * 0.5f, (min.Z + max.Z) * 0.5f);

@@ -104,8 +104,6 @@ public sealed class AutoPlayer
             if (report.Errors.Count < 10) report.Errors.Add(e.Message);
         }
 
-        // The end and dead screens' stand-ins take the game on to the next level.
-        if (manager.endScreenDelay <= 0f) manager.endScreenDelay = 0.5f;
         Level? subscribed = null;
         LevelManager.OnLevelCreated += Created;
         Level.OnLevelLosed += Lost;

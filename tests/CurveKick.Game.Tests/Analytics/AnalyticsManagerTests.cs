@@ -191,7 +191,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         w.ScoreAndMoveOn();
         w.Kick();
         w.ScoreAndMoveOn();      // level 1 completed
-        w.Manager.NextLevel();
+        Game.Ui.Shell.EndScreen.RaiseNextLevel(w.World);
         w.Kick(new Vector2(0f, w.Shot.minOffset * 1.5f));
         w.Run(6f);               // ... and is lost
 

@@ -75,7 +75,6 @@ public class GeneratedChallengeTests
     /// <summary>Starts challenge <paramref name="challenge"/>; the returned check tells when the level has completed.</summary>
     private static Func<bool> Start(GameSceneWorld w, int challenge, string path)
     {
-        w.Manager.endScreenDelay = 0f;
         w.Manager.SetDebugChallengeNumber(challenge);
         Assert.True(w.Manager.StartChallenge());
         Assert.Equal([path], w.Manager.StagePaths);

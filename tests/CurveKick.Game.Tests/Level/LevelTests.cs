@@ -265,23 +265,26 @@ public class LevelTests
     }
 
     [Fact]
-    public void After_a_level_the_manager_stands_in_for_the_end_screens_and_builds_the_next_level()
+    public void After_a_level_the_screens_choices_build_the_next_level_or_play_the_lost_one_again()
     {
         using var w = new LevelWorld((LevelType.Game, new[] { "test/field" }), (LevelType.Game, new[] { "test/special", "test/field" }));
-        w.Manager.endScreenDelay = 1f;
         w.CurrentStage.CoinsCollected(2);
         w.ScoreAndMoveOn();
-        Assert.Equal(22f, w.Coins);
-        w.Run(1.1f);
+        // The end screen pays the level's coins, not the manager: without one nothing is paid.
+        Assert.Equal(0f, w.Coins);
+        w.Run(3f);
+        Assert.Equal(1, w.Manager.CurrentStagesCount);
+        Game.Ui.Shell.EndScreen.RaiseNextLevel(w.World);
         Assert.Equal((2, true), (w.Manager.CurrentStagesCount, w.Manager.IsSpecialLevel));
         Assert.Equal(2, w.Sink.Names.Count(n => n == EventName.LEVEL_START));
 
-        // A lost level is played again: the completed count has not moved.
+        // A lost level is played again after the dead screen's restart: the completed count has not moved.
         w.Ball.Transform.Position = new Vector3(0f, w.Level.minYPosition - 1f, 10f);
         w.Run(0.1f);
         Assert.Equal(1, w.Losses);
-        w.Run(1.1f);
+        Game.Ui.Shell.DeadScreen.RaiseRestart(w.World);
         Assert.Equal((2, 1), (w.Manager.CurrentStagesCount, Game.Profile.StatisticsManager.Instance.LastCompletedLevel));
+        w.Run(1.1f);
         Assert.True(w.Level.IsShotAvailable);
         Assert.Equal(0, w.Manager.CurrentStageNumber);
     }

@@ -162,7 +162,7 @@ public sealed class NotificationManagerTests : IDisposable
             w.Kick();
             w.ScoreAndMoveOn();
             Assert.Single(w.Completions);
-            w.Manager.NextLevel();
+            Game.Ui.Shell.EndScreen.RaiseNextLevel(w.World);
 
             Assert.Equal(2, local.Sent.Count); // the second level starts after one was completed: no start reminder
             var after = local.Sent[^1];

@@ -21,7 +21,6 @@ public class SolverGameTests
 
         using var game = new GameSceneWorld(m =>
         {
-            m.endScreenDelay = 0f;
             m.generator!.testLevelType = LevelType.Game;
             m.generator.TESTPATHS = new List<string> { path };
         });

@@ -78,8 +78,6 @@ public class SideBySideTests
         using var w = new GameSceneWorld(m =>
         {
             tap = new EventTap();
-            // The manager goes on by itself after a level, paying its coins as the end screen would.
-            m.endScreenDelay = 0.3f;
             Build(m, LevelType.Game, Coins, Coins);
         }, clock: new ManualClock(), store: store);
         var manager = w.Manager;
@@ -139,9 +137,24 @@ public class SideBySideTests
     {
         // The ball must be on its way before readiness is looked for again.
         for (int i = 0; i < 20; i++) w.World.Tick(Frame);
-        for (int i = 0; i < 60 * 12 && !done(); i++) w.World.Tick(Frame);
+        for (int i = 0; i < 60 * 12 && !done(); i++)
+        {
+            PressNextOnTheEndScreen(w);
+            w.World.Tick(Frame);
+        }
         Assert.True(done(), $"the game did not get there in time: {w.Manager.CurrentLevelType} level, stage {w.Manager.CurrentStageNumber}, " +
                             $"ball at {w.Manager.Level!.Ball?.Transform.Position}, {string.Join(" | ", w.World.Log.Recent.TakeLast(5).Select(e => e.Message))}");
+    }
+
+    // The player takes the end screen's coins and goes on, as soon as its button can be pressed.
+    private static void PressNextOnTheEndScreen(GameSceneWorld w)
+    {
+        if (Game.Ui.Shell.UiManager.Of(w.World)?.CurrentScreen is not Game.Ui.Shell.EndScreen { IsShown: true } end) return;
+        if (end.nextLevelButton is not { Interactable: true } next || !next.GameObject.ActiveInHierarchy) return;
+        var at = Engine.Ui.UiSystem.ScreenPointOf(next.GetComponent<Engine.Ui.RectTransform>()!);
+        w.World.Input.PointerDown(0, at);
+        w.World.Tick(Frame);
+        w.World.Input.PointerUp(0, at);
     }
 
     private static string Describe(CurveKick.Game.Services.Analytics.TempEvent e) =>

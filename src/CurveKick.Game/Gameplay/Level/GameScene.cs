@@ -5,15 +5,16 @@ namespace CurveKick.Game.Gameplay;
 
 /// <summary>
 /// The game scene: the camera with its follower, the shot input, the aim, the level referee and
-/// the level manager that plays the levels, the generator that builds them and the mission manager
-/// that says whether the special event runs. The referee and the manager come from their templates
-/// ("levels/level", "levels/level_manager"); the managers of the profile and services are built
-/// before it (<c>GameServices</c>).
+/// the level manager that plays the levels, the generator that builds them, the mission manager
+/// that says whether the special event runs, and the interface over it all. The referee, the
+/// manager and the interface come from their templates ("levels/level", "levels/level_manager",
+/// "ui/shell"); the managers of the profile and services are built before it (<c>GameServices</c>).
 /// </summary>
 public static class GameScene
 {
     public const string LEVEL_TEMPLATE = "levels/level";
     public const string LEVEL_MANAGER_TEMPLATE = "levels/level_manager";
+    public const string INTERFACE_TEMPLATE = "ui/shell";
 
     /// <summary>Builds the scene's objects into <paramref name="scene"/>; the first level starts on the next frame.</summary>
     public static LevelManager Build(Scene scene)
@@ -41,8 +42,12 @@ public static class GameScene
         manager.generator = generator;
         // The generator places keys in its levels; they are made from the key kit.
         manager.gameKeyPrefab ??= StageFactory.For(world).GameKeyTemplate();
+        BuildInterface(scene);
         return manager;
     }
+
+    /// <summary>The interface (its managers, screens and bars); it shows the menu on its first frame.</summary>
+    public static Ui.Shell.UiManager BuildInterface(Scene scene) => Component<Ui.Shell.UiManager>(scene.World, scene, INTERFACE_TEMPLATE);
 
     /// <summary>Key of the notice that says the generator's data could not be used.</summary>
     public const string GENERATOR_NOTICE = "generator";

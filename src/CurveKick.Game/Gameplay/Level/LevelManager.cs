@@ -12,8 +12,9 @@ namespace CurveKick.Game.Gameplay;
 /// generator build each new level's stages (the fixed level list stands in when the generator has
 /// nothing to build, e.g. while templates are missing), hands them to the <see cref="Level"/>,
 /// announces the new level, keeps the current stage number, and reacts to the end of a level:
-/// counting progress, paying through the end screen, rebuilding a revived stage, and going on to
-/// the next level.
+/// counting progress and handing over to the interface, whose end screens pay the coins; on the
+/// player's choice on those screens it builds the next level (through the after-level popups),
+/// restarts, revives or skips.
 /// </summary>
 public partial class LevelManager : Component
 {
@@ -51,12 +52,6 @@ public partial class LevelManager : Component
     public int minHoursForOffer = 24;
     /// <summary>Stages of the levels, in play order; read from <see cref="FIXED_LEVELS_PATH"/> when left empty.</summary>
     public FixedLevelList? fixedLevels;
-    /// <summary>
-    /// Seconds the manager waits after a level ended before it goes on by itself, standing in for the
-    /// end and dead screens (it pays a completed level's coins as the end screen would); 0 leaves
-    /// the next step to the screens.
-    /// </summary>
-    public float endScreenDelay;
 
     private GameObject? currentLight;
     private Transform? stagesRoot;
@@ -67,9 +62,9 @@ public partial class LevelManager : Component
     internal LevelType currentLevelType;
     internal ChallengeType currentChallengeType;
     internal bool isSpecialLevel;
-    private int levelsCountForPrize = 3;
+    internal int levelsCountForPrize = 3;
     private Ball? ball;
-    private int leftLevelsCountForHumanPopup;
+    internal int leftLevelsCountForHumanPopup;
     private bool isRebornedLevel;
     private Camera? mainCamera;
     private Level? subscribedLevel;
@@ -113,11 +108,13 @@ public partial class LevelManager : Component
         Level.OnBallCreated += HandleBallCreated;
         Level.OnLevelLosed += HandleLevelLosed;
         DeadScreen.OnReborn += HandleReborn;
+        SubscribeScreens();
         SubscribeLevel();
     }
 
     protected override void Start()
     {
+        if (!Settings.Store.HasKey(SHOW_RATE_US)) isNeedShowRateUs = true;
         if (level == null) return;
         if (startWithChallenge) StartChallenge();
         else CreateNewLevel();
@@ -129,6 +126,7 @@ public partial class LevelManager : Component
         Level.OnBallCreated -= HandleBallCreated;
         Level.OnLevelLosed -= HandleLevelLosed;
         DeadScreen.OnReborn -= HandleReborn;
+        UnsubscribeScreens();
         if (subscribedLevel != null) subscribedLevel.OnLevelComplete -= HandleLevelComplete;
         subscribedLevel = null;
         World.Tweens.Kill(this);
@@ -366,48 +364,16 @@ public partial class LevelManager : Component
         }
         leftLevelsCountForHumanPopup -= 1;
         World.Log.Info($"level completed: {levelType}, {coinsCount} coins");
-        LevelCompletedScreen(levelType, coinsCount);
+        // The end screen the interface shows pays the coins.
+        UiManager.Of(World)?.LevelCompleted(levelType, coinsCount);
         onLevelCompleted.In(World)?.Invoke(levelType);
     }
 
-    private void HandleLevelLosed()
-    {
+    private void HandleLevelLosed() =>
         World.Log.Info($"level lost on stage {currentStageNumber + 1} of {currentStagesCount}");
-        if (endScreenDelay <= 0f) return;
-        // Stands in for the dead screen's restart: a challenge is played again, any other level restarts.
-        World.Tweens.Sequence().AppendInterval(endScreenDelay).AppendCallback(DeadScreenRestart).SetId(this);
-    }
 
-    // Stands in for the interface manager's end screen: it pays the coins and offers the next level.
-    private void LevelCompletedScreen(LevelType levelType, int coinsCount)
-    {
-        if (endScreenDelay <= 0f) return;
-        if (coinsCount > 0 && StatisticsManager.HasInstance) StatisticsManager.Instance.UserProfileModel.UpdateWallet<CoinCurrency>(coinsCount);
-        World.Tweens.Sequence().AppendInterval(endScreenDelay).AppendCallback(NextLevel).SetId(this);
-    }
-
-    /// <summary>The end screen's next level (also after bonus and challenge end screens).</summary>
-    public void NextLevel()
-    {
-        currentLevelType = LevelType.Game;
-        ClaimReward(false, false);
-    }
-
-    /// <summary>The dead screen's restart: a challenge starts again, any other level goes through <see cref="ClaimReward"/>.</summary>
-    public void DeadScreenRestart()
-    {
-        if (currentLevelType == LevelType.Challenge) StartChallenge();
-        else ClaimReward(true, false);
-    }
-
-    /// <summary>The dead or restart screen's restart.</summary>
-    public void RestartLevel() => ClaimReward(true, false);
-
-    /// <summary>Goes on after a level: the next level is built (the after-level popups are not part of the game yet).</summary>
-    public void ClaimReward(bool isLose, bool isSkip) => CreateNewLevel();
-
-    /// <summary>Skips the current level after the skip advert: counts it completed and pays its fixed reward.</summary>
-    public void SkipLevel()
+    // The skip advert was watched: the level counts as completed and pays its fixed reward.
+    private void SkipLevel()
     {
         AnalyticsManager.LogEvent(EventName.LEVEL_SKIP, new[]
         {

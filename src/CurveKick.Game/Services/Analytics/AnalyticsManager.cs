@@ -47,6 +47,12 @@ public sealed class AnalyticsManager : Component, IAnalytics
     /// <summary>Lower-case country code of the player, "notAvailableYet" until the lookup answered.</summary>
     public static string CountryCode => device.Current?.countryCode ?? NOT_AVAILABLE_YET;
 
+    /// <summary>The device as reports describe it (the support e-mail quotes these).</summary>
+    public static string DeviceModel => device.Current?.deviceModel ?? "";
+    public static string OsVersion => device.Current?.osVersion ?? "";
+    public static string AppVersion => device.Current?.appVersion ?? "";
+    public static string AdvertisingId => device.Current?.advertisingId ?? NOT_AVAILABLE_YET;
+
     /// <summary>Where events go; set before the component is added. The manager disposes them when destroyed.</summary>
     public IReadOnlyList<IAnalyticsSink>? Sinks { get; init; }
 

@@ -1,0 +1,122 @@
+using CurveKick.Engine.Ui;
+using CurveKick.Game.Actors;
+using CurveKick.Game.Gameplay;
+using CurveKick.Game.Services.Analytics;
+using static CurveKick.Game.Services.Analytics.AnalyticsKeys;
+
+namespace CurveKick.Game.Ui.Shell;
+
+/// <summary>
+/// The end screen after a challenge: its prize, a skin or coins (which an advert can multiply);
+/// the challenge's own prize replaces the coins picked up in it.
+/// </summary>
+public sealed class ChallengeEndScreen : EndScreen
+{
+    public Button? claimX5Button;
+    /// <summary>The advert button's label: its "{0}" shows the multiplier.</summary>
+    public Text? multiplierText;
+    public Button? claimButton;
+    /// <summary>Its text holds "{0}", filled with the challenges completed.</summary>
+    public Text? challengeText;
+    public GameObject? persObjects;
+    public GameObject? coinObjects;
+    public Text? coinAmount;
+    /// <summary>A text for the skin prize's name.</summary>
+    public Text? skinName;
+    /// <summary>Shows the skin prize's kind.</summary>
+    public Image? skinImage;
+    public string? humanSprite;
+    public string? ballSprite;
+    public int coinMultiplier = 3;
+    public AnimationInfo hideAdsButtonAnimationInfo = new() { duration = 0.2f };
+
+    [NonSerialized] private ChallengeRewardInfo? entry;
+
+    public ChallengeRewardInfo? Prize => entry;
+
+    protected override string SkinPlacement => Message.PLACEMENT_END_CHALLENGE_SCREEN;
+
+    protected override void Start()
+    {
+        base.Start();
+        var manager = LevelManager.Of(World);
+        int done = manager?.LastCompletedChallenge ?? 1;
+        challengeText?.SetNumber(done);
+        entry = ChallengeReward.For(World).ForCompleted(done);
+        if (entry == null) World.Log.Error($"There is no prize for challenge {done} (content/{ChallengeReward.PATH}.json); the challenge's own coins are paid.");
+        claimButton?.onClick.AddListener(() =>
+        {
+            if (rewardInfo is { isSkin: false }) AnalyticsManager.LogEvent(Message.OFFER_CHALLENGE_X3_SKIP, null, false, true);
+            NextLevel();
+        });
+        claimX5Button?.onClick.AddListener(WatchMultiplier);
+        multiplierText?.SetNumber(coinMultiplier);
+
+        var good = entry is { IsCoins: false } && manager != null ? FindGood(manager, entry) : null;
+        if (entry is { IsCoins: false } && good == null)
+            World.Log.Error($"The prize of challenge {done} is a {entry.inventoryType} skin of type {entry.goodType}, which the shop does not have; the challenge's own coins are paid.");
+        if (good != null)
+        {
+            rewardInfo.isSkin = true;
+            rewardInfo.shopItem = good;
+            if (skinName != null) { skinName.term = null; skinName.text = good.Name; }
+            if (skinImage != null) skinImage.sprite = good.InventoryType == Profile.InventoryType.Ball ? ballSprite : humanSprite;
+            persObjects?.SetActive(true);
+            nextLevelButton?.GameObject.SetActive(true);
+            coinObjects?.SetActive(false);
+            claimButton?.GameObject.SetActive(false);
+            claimX5Button?.GameObject.SetActive(false);
+            return;
+        }
+        if (entry is { IsCoins: true }) rewardInfo.coinsCount = entry.coinAmount;
+        coinObjects?.SetActive(true);
+        claimButton?.GameObject.SetActive(true);
+        claimX5Button?.GameObject.SetActive(true);
+        persObjects?.SetActive(false);
+        nextLevelButton?.GameObject.SetActive(false);
+        AnalyticsManager.LogEvent(Message.OFFER_CHALLENGE_X3_SHOW, null, false, true);
+        coinAmount?.SetNumber(rewardInfo.coinsCount);
+        coinsRewardText?.SetNumber(rewardInfo.coinsCount);
+    }
+
+    private static Game.Shop.ZeltoShop.ZeltoShopGoods.ZeltoShopGood? FindGood(LevelManager manager, ChallengeRewardInfo prize)
+    {
+        foreach (var g in manager.Content.ZeltoShopGoods.Goods)
+            if (g.GoodType == prize.goodType) return g;
+        return null;
+    }
+
+    private void WatchMultiplier()
+    {
+        SetButtons(false);
+        RewardedVideo.Show(World, Message.PLACEMENT_CHALLENGE_MULTIPLIER, (object?)claimX5Button ?? this, watched =>
+        {
+            if (IsDestroyed) return;
+            if (!watched) { SetButtons(true); return; }
+            if (claimX5Button != null) claimX5Button.Interactable = false;
+            if (claimX5Button?.GetComponent<LoopScaleButtonAnimation>() is { } pulse) pulse.StopAnimation();
+            claimX5Button?.GetComponent<RectTransform>()?.TweenScale(0f, hideAdsButtonAnimationInfo.duration).SetEase(hideAdsButtonAnimationInfo.curve).SetId(this);
+            rewardInfo.coinsCount *= coinMultiplier;
+            coinAmount?.SetNumber(rewardInfo.coinsCount);
+            coinsRewardText?.SetNumber(rewardInfo.coinsCount);
+            nextLevelButton?.GameObject.SetActive(false);
+            claimButton?.GameObject.SetActive(false);
+            AnalyticsManager.LogEvent(Message.OFFER_CHALLENGE_X3_DONE, null, false, true);
+            NextLevel();
+        });
+    }
+
+    private void SetButtons(bool on)
+    {
+        if (claimX5Button != null) claimX5Button.Interactable = on;
+        if (nextLevelButton != null) nextLevelButton.Interactable = on;
+        if (claimButton != null) claimButton.Interactable = on;
+    }
+
+    public override void NextLevel()
+    {
+        persObjects?.SetActive(false);
+        SetButtons(false);
+        base.NextLevel();
+    }
+}

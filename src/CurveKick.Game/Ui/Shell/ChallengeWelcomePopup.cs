@@ -1,0 +1,76 @@
+using CurveKick.Engine.Ui;
+using CurveKick.Game.Gameplay;
+using CurveKick.Game.Profile;
+
+namespace CurveKick.Game.Ui.Shell;
+
+/// <summary>The challenge's introduction: which challenge comes and what it pays (coins, or a new hero or ball), and "start".</summary>
+public sealed class ChallengeWelcomePopup : BasePopup
+{
+    public const string WIN_COINS = "WIN MORE COINS!";
+    public const string WIN_HERO = "WIN THIS NEW HERO!";
+    public const string WIN_BALL = "WIN THIS NEW BALL!";
+
+    /// <summary>The player starts the challenge.</summary>
+    public static event Action? OnChallengeStart { add => onChallengeStart.Add(value); remove => onChallengeStart.Remove(value); }
+    private static readonly WorldEvent<Action> onChallengeStart = new();
+
+    /// <summary>The prize's line ("WIN MORE COINS!", …).</summary>
+    public Text? buyTextLocalize;
+    public Button? startButton;
+    public Button? closeButton;
+    /// <summary>Its text holds "{0}", filled with the challenge's number.</summary>
+    public Text? challengeText;
+    public GameObject? persObjects;
+    public GameObject? coinObjects;
+    public Text? coinAmount;
+    public Text? skinName;
+    public Image? skinImage;
+    public string? humanSprite;
+    public string? ballSprite;
+
+    [NonSerialized] private bool started;
+
+    protected override void Start()
+    {
+        closeButton?.onClick.AddListener(Hide);
+        startButton?.onClick.AddListener(StartChallenge);
+        var manager = LevelManager.Of(World);
+        int next = manager?.LastCompletedChallenge ?? 0;
+        challengeText?.SetNumber(next + 1);
+        var prize = ChallengeReward.For(World).ForCompleted(next + 1);
+        Game.Shop.ZeltoShop.ZeltoShopGoods.ZeltoShopGood? good = null;
+        if (prize is { IsCoins: false } && manager != null)
+            foreach (var g in manager.Content.ZeltoShopGoods.Goods)
+                if (g.GoodType == prize.goodType) { good = g; break; }
+        if (good == null)
+        {
+            if (buyTextLocalize != null) buyTextLocalize.term = WIN_COINS;
+            coinObjects?.SetActive(true);
+            persObjects?.SetActive(false);
+            coinAmount?.SetNumber(prize is { IsCoins: true } ? prize.coinAmount : 0);
+            return;
+        }
+        bool ball = prize!.inventoryType == InventoryType.Ball;
+        if (buyTextLocalize != null) buyTextLocalize.term = ball ? WIN_BALL : WIN_HERO;
+        if (skinName != null) { skinName.term = null; skinName.text = good.Name; }
+        if (skinImage != null) skinImage.sprite = ball ? ballSprite : humanSprite;
+        coinObjects?.SetActive(false);
+        persObjects?.SetActive(true);
+    }
+
+    private void StartChallenge()
+    {
+        if (started || !IsHideAvailable) return;
+        started = true;
+        onChallengeStart.In(World)?.Invoke();
+        if (StatisticsManager.HasInstance) StatisticsManager.Instance.IsFirstChallenge = true;
+        Hide();
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        persObjects?.SetActive(false);
+    }
+}

@@ -1,0 +1,15 @@
+namespace CurveKick.Game.Ui.Shell;
+
+/// <summary>What an end screen is shown with: the level's coins, and the advert's multiplier on the bonus end screen.</summary>
+public sealed class EndScreenInfo
+{
+    public int coinsCount;
+    /// <summary>5 after a bonus level, 3 after a special-event level; 0 elsewhere.</summary>
+    public int coinMultiplier;
+}
+
+/// <summary>What the shop window is opened with: its page of heroes (else of balls).</summary>
+public sealed class ShopWindowInfo
+{
+    public bool isHumanShop;
+}
