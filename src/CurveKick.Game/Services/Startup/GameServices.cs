@@ -1,3 +1,4 @@
+using CurveKick.Game.Feedback;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Profile;
 using CurveKick.Game.Services.Analytics;
@@ -7,7 +8,8 @@ namespace CurveKick.Game.Services;
 /// <summary>
 /// Builds the game scene's managers in the order the services need: the service locator first
 /// (it builds the profile services), then the profile binder, analytics, statistics, the object
-/// pool and the touch switch. Every manager lives on one "Managers" root of the scene.
+/// pool, the touch switch and the sound and vibration feedback. Every manager lives on one
+/// "Managers" root of the scene.
 /// </summary>
 public static class GameServices
 {
@@ -22,6 +24,7 @@ public static class GameServices
         root.AddComponent<StatisticsManager>();
         root.AddComponent<PoolManager>();
         root.AddComponent<TouchManager>();
+        GameFeedback.Create(world, root.Transform);
         return root;
     }
 }
