@@ -12,6 +12,8 @@ using CurveKick.Desktop.Platform;
 using CurveKick.Desktop.Rendering;
 using CurveKick.Desktop.Text;
 using CurveKick.Engine;
+using CurveKick.Engine.Audio;
+using CurveKick.Game.Feedback;
 using CurveKick.Game.Gameplay;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -58,15 +60,30 @@ internal sealed class GameHost
         world.Log.MinimumLevel = Environment.GetEnvironmentVariable("CURVEKICK_DEBUG") == "1" ? LogLevel.Debug : LogLevel.Info;
         world.Log.Info($"OpenGL renderer: {(glRenderer.Length > 0 ? glRenderer : "unknown")}; multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "on" : "off")}");
         SceneRenderer? renderer = null;
-        IAudioBackend audio = new NullAudioBackend();
+        IAudioOutput? audio = null;
+        SoundLog? soundLog = null;
         Font font = default;
         bool ownFont = false;
         SqliteSettingsStore? settings = null;
         try
         {
             renderer = new SceneRenderer();
-            audio = AudioDevice.Open(_options.NoAudio, out var audioStatus);
+            audio = AudioDevice.Open(_options.NoAudio, world.Log.Warning, out var audioStatus);
+            if (audio != null) AudioSystem.Of(world).Output = audio;
             world.Log.Info(audioStatus);
+            Haptics.Of(world).Device = new GamepadHaptics();
+            world.Log.Info(GamepadHaptics.Connected
+                ? "haptics: the gamepad rumbles where the window library can drive it"
+                : "haptics: no gamepad connected; vibration requests are counted only");
+            if (_options.SoundLogPath is { } soundLogPath)
+            {
+                try { soundLog = SoundLog.Open(world, soundLogPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"curvekick: cannot write the sound log '{soundLogPath}': {e.Message}");
+                    return 1;
+                }
+            }
             font = FontLoader.Load(world.Resources.ContentRoot, 40, out var fontStatus);
             ownFont = font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
             world.Log.Info(fontStatus);
@@ -80,15 +97,16 @@ internal sealed class GameHost
             DevelopmentStart.BeforeScene(_options);
             DevelopmentStart.AfterScene(_options, GameScene.Build(game));
 
-            exitCode = Loop(world, renderer, font);
+            exitCode = Loop(world, renderer, font, audio);
         }
         finally
         {
+            soundLog?.Dispose();
             world.Dispose();
             Settings.Store = new MemorySettingsStore();
             settings?.Dispose();
             renderer?.Dispose();
-            audio.Dispose();
+            audio?.Dispose();
             if (ownFont) Raylib.UnloadFont(font);
             Raylib.CloseWindow();
         }
@@ -139,7 +157,7 @@ internal sealed class GameHost
         return true;
     }
 
-    private int Loop(World world, SceneRenderer renderer, Font font)
+    private int Loop(World world, SceneRenderer renderer, Font font, IAudioOutput? audio)
     {
         var input = new PointerBridge();
         var pacer = new FramePacer();
@@ -179,6 +197,7 @@ internal sealed class GameHost
             // Scripted events are due once this frame's time is reached.
             _options.Script?.Feed(world.Input, world.Time.UnscaledTime + (frame == 0 ? 0f : Math.Min(dt, world.Time.MaximumDeltaTime)), viewport.Height);
             if (!closing && !minimized) world.Tick(frame == 0 ? 0f : dt);
+            audio?.Update();
             frame++;
             bool lastFrame = closing || (_options.Frames is int n && frame >= n);
 

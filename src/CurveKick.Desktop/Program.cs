@@ -1,5 +1,6 @@
 using CurveKick.Desktop;
 using CurveKick.Desktop.Platform;
+using CurveKick.Game.Feedback;
 using CurveKick.Solver.Commands;
 
 var commandLine = CommandLine.CreateDefault();
@@ -22,15 +23,29 @@ if (parsed.Options.SolveAll)
 if (parsed.Options.Autoplay != null)
 {
     var options = parsed.Options;
-    return AutoplayCommand.Run(new AutoplayRequest
+    SoundLog? soundLog = null;
+    try
     {
-        Levels = options.Autoplay.Value,
-        MissRate = options.MissRate,
-        Verbose = options.Verbose,
-        MemoryReport = options.MemoryReport,
-        BeforeScene = () => DevelopmentStart.BeforeScene(options),
-        AfterScene = manager => DevelopmentStart.AfterScene(options, manager),
-    }, Console.Out, Console.Error);
+        return AutoplayCommand.Run(new AutoplayRequest
+        {
+            Levels = options.Autoplay.Value,
+            MissRate = options.MissRate,
+            Verbose = options.Verbose,
+            MemoryReport = options.MemoryReport,
+            BeforeScene = () => DevelopmentStart.BeforeScene(options),
+            AfterScene = manager =>
+            {
+                DevelopmentStart.AfterScene(options, manager);
+                if (options.SoundLogPath is { } path) soundLog = SoundLog.Open(manager.World, path);
+            },
+        }, Console.Out, Console.Error);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"curvekick: cannot write the sound log '{options.SoundLogPath}': {e.Message}");
+        return 1;
+    }
+    finally { soundLog?.Dispose(); }
 }
 if (!DisplayProbe.TryFind(out var reason))
 {
