@@ -10,6 +10,8 @@ namespace CurveKick.Engine;
 /// </summary>
 public sealed class SpriteRenderer : Component
 {
+    private static readonly WorldLocal<List<SpriteRenderer>> Active = new(_ => new List<SpriteRenderer>());
+
     /// <summary>Sprite id: its content path without ".svg" ("emoji/laugh"); none draws nothing.</summary>
     public string? sprite;
     public Color color = Color.White;
@@ -19,6 +21,13 @@ public sealed class SpriteRenderer : Component
     public Vector2 offset;
     /// <summary>Sprites at one point draw in ascending order.</summary>
     public int sortingOrder;
+
+    /// <summary>The sprites of <paramref name="world"/> that are active and enabled, in the order they became so.</summary>
+    public static IReadOnlyList<SpriteRenderer> ActiveIn(World world) => Active.Of(world)!;
+
+    protected internal override void OnEnable() => Active.Of(World)!.Add(this);
+
+    protected internal override void OnDisable() => Active.Of(World)!.Remove(this);
 
     /// <summary>How large it is drawn now: its size times its object's scale (x and y).</summary>
     public Vector2 DrawnSize
