@@ -44,6 +44,8 @@ internal sealed class DesktopOptions
     public bool MemoryReport { get; set; }
     /// <summary>The day the game plays as (<c>--date</c>); today when not set.</summary>
     public DateOnly? Date { get; set; }
+    /// <summary>Check every content file and print the problems instead of opening the window (<c>--check-content</c>).</summary>
+    public bool CheckContent { get; set; }
 }
 
 /// <summary>Edge smoothing: on, off, or on unless the OpenGL renderer is a software one.</summary>

@@ -1,5 +1,5 @@
+using CurveKick.Engine.Resources;
 using CurveKick.Engine.Storage;
-using DataDirectory = CurveKick.Desktop.Platform.DataDirectory;
 using CurveKick.Game.Platform;
 using CurveKick.Game.Services;
 using System.Diagnostics;
@@ -28,21 +28,21 @@ internal sealed class GameHost
 {
     private static readonly RColor Letterbox = new(12, 16, 22, 255);
     private readonly DesktopOptions _options;
+    private readonly string _dataDir;
 
-    public GameHost(DesktopOptions options) { _options = options; }
+    /// <param name="dataDir">The player's data folder, already locked for this run.</param>
+    public GameHost(DesktopOptions options, string dataDir)
+    {
+        _options = options;
+        _dataDir = dataDir;
+    }
 
     /// <summary>Runs until the window closes or the frame budget is spent; returns the exit code.</summary>
     public int Run()
     {
-        var dataDir = DataDirectory.Resolve(_options.DataDirectory);
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"curvekick: cannot use the data directory '{dataDir}': {e.Message}");
-            return 1;
-        }
-
+        var dataDir = _dataDir;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        DisplayProbe.ExitCleanlyOnLostDisplay();
         if (!OpenWindow(out var glRenderer))
         {
             Console.Error.WriteLine("curvekick: could not open an OpenGL 3.3 window (are the Mesa/GL drivers installed?)");
@@ -91,13 +91,21 @@ internal sealed class GameHost
             // The profile, statistics and analytics read and write the player's store from here on.
             settings = SqliteSettingsStore.OpenInDirectory(dataDir, world.Log);
             Settings.Store = settings;
+            var storeWatch = new StoreWatch(settings, PlayerNotices.For(world));
             var game = world.Scenes.Create("game");
             GameServices.Create(world, game);
 
             DevelopmentStart.BeforeScene(_options);
             DevelopmentStart.AfterScene(_options, GameScene.Build(game));
 
-            exitCode = Loop(world, renderer, font, audio);
+            exitCode = Loop(world, renderer, font, storeWatch, audio);
+        }
+        // The start checks the essential content; this is what they cannot foresee (a file changed
+        // since, a template the scene names that no check reaches).
+        catch (Exception e) when (e is ContentException or InvalidDataException or FileNotFoundException or FormatException or System.Text.Json.JsonException)
+        {
+            Console.Error.WriteLine($"curvekick: the game cannot start: {e.Message}");
+            exitCode = 1;
         }
         finally
         {
@@ -157,8 +165,10 @@ internal sealed class GameHost
         return true;
     }
 
-    private int Loop(World world, SceneRenderer renderer, Font font, IAudioOutput? audio)
+    private int Loop(World world, SceneRenderer renderer, Font font, StoreWatch storeWatch, IAudioOutput? audio)
     {
+        var notices = PlayerNotices.For(world);
+        INoticeView noticeView = new NoticeOverlay(font);
         var input = new PointerBridge();
         var pacer = new FramePacer();
         var stats = new FrameStats();
@@ -198,12 +208,15 @@ internal sealed class GameHost
             _options.Script?.Feed(world.Input, world.Time.UnscaledTime + (frame == 0 ? 0f : Math.Min(dt, world.Time.MaximumDeltaTime)), viewport.Height);
             if (!closing && !minimized) world.Tick(frame == 0 ? 0f : dt);
             audio?.Update();
+            storeWatch.Poll();
+            if (frame == 2) SayWhyTheFieldIsEmpty(notices);
             frame++;
             bool lastFrame = closing || (_options.Frames is int n && frame >= n);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Letterbox);
             if (!minimized) renderer.Render(world, viewport, fbWidth, fbHeight);
+            noticeView.Draw(notices, viewport);
             if (_options.ShowFps) DrawFps(font, viewport, stats, renderer);
             if (lastFrame && _options.ScreenshotPath != null)
             {
@@ -220,6 +233,17 @@ internal sealed class GameHost
 
         if (_options.ShowFps) Console.WriteLine(stats.Summary(viewport.Width, viewport.Height));
         return exitCode;
+    }
+
+    /// <summary>
+    /// The first level is built by now. Without one the field stays empty: when nothing has told the
+    /// player why (a content notice does), this does, rather than leave a blank world.
+    /// </summary>
+    private static void SayWhyTheFieldIsEmpty(PlayerNotices notices)
+    {
+        if (LevelManager.Instance is not { } manager || manager.Stages.Count > 0 || notices.Has(LevelManager.CONTENT_NOTICE)) return;
+        notices.Show("no-level", NoticeKind.Error,
+            "The level could not be built, so the field is empty. The game's log says why (start it from a terminal to read it).");
     }
 
     private static void DrawFps(Font font, Viewport viewport, FrameStats stats, SceneRenderer renderer)

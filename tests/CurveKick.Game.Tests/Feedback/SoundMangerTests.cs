@@ -125,4 +125,29 @@ public class SoundMangerTests
         Assert.True(r.Manager.audioSource1!.IsPlaying);
         Assert.False(r.Manager.audioSource2!.IsPlaying);
     }
+
+    [Fact]
+    public void A_sound_file_missing_from_the_content_leaves_the_game_silent_not_stopped()
+    {
+        var root = Path.Combine(Path.GetTempPath(), $"curvekick-nosound-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Path.Combine(root, "feedback"));
+        File.WriteAllText(Path.Combine(root, "content.json"), "{}");
+        File.WriteAllText(Path.Combine(root, "feedback", "feedback.json"),
+            """{ "components": [ { "type": "SoundManger", "soundList": [ { "soundType": "Goal", "audioClip": { "asset": "sounds/goal" } } ] } ] }""");
+        try
+        {
+            using var world = new World(new WorldOptions { ContentRoot = root });
+            world.Scenes.Create("test");
+
+            var sound = GameFeedback.Create(world);
+            world.Run(1);
+            sound.Play(Goal);
+
+            Assert.True(world.Log.Contains("the game plays without sound"));
+            Assert.True(world.Log.Contains(SoundManger.MISSING_SOUND));
+            Assert.NotNull(sound.GetComponent<SoundChecker>());
+            Assert.NotNull(sound.GetComponent<Taptics>());
+        }
+        finally { Directory.Delete(root, true); }
+    }
 }
