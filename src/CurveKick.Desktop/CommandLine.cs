@@ -45,6 +45,8 @@ internal sealed class CommandLine
             (o, v) => (o.WindowWidth, o.WindowHeight) = ParseSize(v))
         .Value("--data-dir", "DIR", "keep the player's data in DIR instead of the standard data directory",
             (o, v) => o.DataDirectory = NonEmpty(v, "--data-dir"))
+        .Value("--seed", "N", "seed of the game's random source (levels, effects, crowds); with --frames it is 1 unless given, so runs repeat",
+            (o, v) => o.Seed = ParseInt(v, "--seed", min: 0))
         .Flag("--fps", "show frame times on screen and print them at exit", o => o.ShowFps = true)
         .Flag("--no-audio", "do not open the sound device", o => o.NoAudio = true)
         .Value("--sound-log", "FILE", "write one line per sound that starts (seconds, sound, volume, pitch, channel) to FILE; works with --autoplay too",

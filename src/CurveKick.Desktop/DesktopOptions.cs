@@ -50,6 +50,10 @@ internal sealed class DesktopOptions
     public string? UiSample { get; set; }
     /// <summary>Time the interface pass on its own and print the figures at exit (<c>--ui-timing</c>).</summary>
     public bool UiTiming { get; set; }
+    /// <summary>Seed of the world's random source (<c>--seed</c>); automation runs (<c>--frames</c>) take 1 when not set.</summary>
+    public int? Seed { get; set; }
+    /// <summary>The world's seed for this run: the one asked for, 1 for a run of a fixed number of frames (so it repeats), else none (the world picks one).</summary>
+    public int? WorldSeed => Seed ?? (Frames != null ? 1 : null);
     /// <summary>Check every content file and print the problems instead of opening the window (<c>--check-content</c>).</summary>
     public bool CheckContent { get; set; }
 }

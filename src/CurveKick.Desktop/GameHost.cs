@@ -66,9 +66,10 @@ internal sealed class GameHost
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
 
         int exitCode = 0;
-        var world = new World(new WorldOptions { App = new AppInfo { PersistentDataPath = dataDir, IsDevelopmentBuild = IsDevelopmentBuild } });
+        var world = new World(new WorldOptions { Seed = _options.WorldSeed, App = new AppInfo { PersistentDataPath = dataDir, IsDevelopmentBuild = IsDevelopmentBuild } });
         world.Log.AddSink(Log.ConsoleSink);
         world.Log.MinimumLevel = Environment.GetEnvironmentVariable("CURVEKICK_DEBUG") == "1" ? LogLevel.Debug : LogLevel.Info;
+        world.Log.Info($"random seed {world.Random.Seed} (--seed {world.Random.Seed} repeats it)");
         world.Log.Info($"OpenGL renderer: {(glRenderer.Length > 0 ? glRenderer : "unknown")}; multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "on" : "off")}");
         SceneRenderer? renderer = null;
         UiLayer? ui = null;
@@ -106,7 +107,7 @@ internal sealed class GameHost
 
             // The profile, statistics and analytics read and write the player's store from here on.
             settings = SqliteSettingsStore.OpenInDirectory(dataDir, world.Log);
-            Settings.Store = settings;
+            world.Settings = settings;
             var storeWatch = new StoreWatch(settings, PlayerNotices.For(world));
             var game = world.Scenes.Create("game");
             GameServices.Create(world, game);
@@ -128,7 +129,6 @@ internal sealed class GameHost
         {
             soundLog?.Dispose();
             world.Dispose();
-            Settings.Store = new MemorySettingsStore();
             settings?.Dispose();
             renderer?.Dispose();
             ui?.Dispose();

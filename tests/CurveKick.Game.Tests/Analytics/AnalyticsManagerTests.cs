@@ -155,21 +155,16 @@ public sealed class AnalyticsManagerTests : IDisposable
         var geo = new FakeGeo(answers ? new GeoData { country = "Germany", countryCode = "DE" } : null);
         var sink = new RecordingSink();
         var codes = new List<string>();
-        AnalyticsManager.OnGetCountryCode += codes.Add;
-        try
+        using (var kit = new GameTestWorld())
         {
-            _w.World?.Dispose();
-            var world = new World(new WorldOptions { RethrowExceptions = true });
-            world.Scenes.Create("game");
-            new GameObject(world, "analytics").AddComponent(new AnalyticsManager { Sinks = new[] { sink }, GeoLocation = geo });
+            AnalyticsManager.OnGetCountryCode += codes.Add;
+            new GameObject(kit.World, "analytics").AddComponent(new AnalyticsManager { Sinks = new[] { sink }, GeoLocation = geo });
             geo.Answer();
-            world.Run(1);
+            kit.World.Run(1);
             AnalyticsManager.LogEvent("E", null, false, true);
-            world.Dispose();
+            Assert.Equal(code, AnalyticsManager.CountryCode);
         }
-        finally { AnalyticsManager.OnGetCountryCode -= codes.Add; }
 
-        Assert.Equal(code, AnalyticsManager.CountryCode);
         Assert.Equal(country, ProfileWorld.Params(sink.Single("E"))["country"]);
         Assert.Equal(answers ? new[] { "de" } : Array.Empty<string>(), codes);
     }

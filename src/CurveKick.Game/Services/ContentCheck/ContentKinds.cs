@@ -37,7 +37,7 @@ public static class ContentKinds
         new("tuning", "tuning", ".json", true, static (world, path) => CheckTuning(world, path)),
         new("stage kit", "stage_kits", ".json", false, static (world, path) => CheckStageKit(world, path)),
         new("obstacle kit", "kits", ".json", false, static (world, path) =>
-            KitBuilder.BuildTemplate(world, KitData.Load(Full(world, path)), new EffectLibrary(world).Get)),
+            KitBuilder.BuildTemplate(world, KitData.Load(Full(world, path)), EffectLibrary.For(world).Get)),
         new("effect", "effects", ".json", false, static (world, path) => EffectPreset.Load(Full(world, path))),
         new("animation clip", "animations/clips", ".clip.json", true, static (world, path) =>
             AnimationLibrary.For(world).GetClip(Path.GetFileName(path)[..^AnimationLibrary.ClipSuffix.Length])),

@@ -15,12 +15,13 @@ public static class GameServices
 {
     public const string RootName = "Managers";
 
-    public static GameObject Create(World world, Scene? scene = null)
+    /// <param name="analytics">Where analytics go; the file in the data folder when not given.</param>
+    public static GameObject Create(World world, Scene? scene = null, IReadOnlyList<Platform.IAnalyticsSink>? analytics = null)
     {
         var root = new GameObject(world, RootName, scene);
         root.AddComponent<ServiceLocator>();
         root.AddComponent<DataModelManager>();
-        root.AddComponent<AnalyticsManager>();
+        root.AddComponent(new AnalyticsManager { Sinks = analytics });
         root.AddComponent<StatisticsManager>();
         root.AddComponent<PoolManager>();
         root.AddComponent<TouchManager>();

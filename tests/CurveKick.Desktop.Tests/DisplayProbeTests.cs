@@ -2,7 +2,7 @@ using System.Diagnostics;
 using CurveKick.Desktop.Platform;
 using static CurveKick.Desktop.Platform.DisplayProbe;
 
-namespace CurveKick.Game.Tests.Window;
+namespace CurveKick.Desktop.Tests;
 
 /// <summary>The window is only opened on a display that can show it; the decision is made before the window library runs.</summary>
 public sealed class DisplayProbeTests

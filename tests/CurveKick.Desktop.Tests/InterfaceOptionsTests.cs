@@ -2,7 +2,7 @@ using CurveKick.Desktop;
 using CurveKick.Desktop.Ui;
 using CurveKick.Engine.Ui;
 
-namespace CurveKick.Game.Tests.Ui;
+namespace CurveKick.Desktop.Tests;
 
 public class InterfaceOptionsTests
 {

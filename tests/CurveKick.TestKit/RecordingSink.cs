@@ -1,10 +1,10 @@
 using CurveKick.Game.Platform;
 using CurveKick.Game.Services.Analytics;
 
-namespace CurveKick.Game.Tests.Analytics;
+namespace CurveKick.Game.Tests;
 
 /// <summary>An analytics sink that keeps what it receives and becomes ready when told.</summary>
-internal sealed class RecordingSink : IAnalyticsSink
+public sealed class RecordingSink : IAnalyticsSink
 {
     private Action? _onReady;
 

@@ -2,7 +2,7 @@ using CurveKick.Desktop;
 using CurveKick.Engine.Resources;
 using CurveKick.Game.Generation;
 
-namespace CurveKick.Game.Tests.Window;
+namespace CurveKick.Desktop.Tests;
 
 /// <summary>Where play starts must exist: an out-of-range start is refused before anything opens.</summary>
 public sealed class StartOptionTests

@@ -1,14 +1,18 @@
 using System.Numerics;
-using CurveKick.Desktop;
 using CurveKick.Desktop.Input;
-using CurveKick.Engine;
 using CurveKick.Engine.Input;
 using CurveKick.Game.Gameplay;
+using CurveKick.Game.Tests;
 
-namespace CurveKick.Game.Tests.Shot;
+namespace CurveKick.Desktop.Tests;
 
 public class PointerScriptTests
 {
+    private const float Frame = 1f / 60f;
+
+    /// <summary>A world with the window's screen size, as the shot's tests have it.</summary>
+    private static GameTestWorld Screen() => new(app: new AppInfo { ScreenWidth = 540, ScreenHeight = 960 });
+
     public static TheoryData<string, string> BrokenLines => new()
     {
         { "0.5 down 10", "aim.txt:3: expected 'SECONDS down|move|up X Y'" },
@@ -37,7 +41,11 @@ public class PointerScriptTests
     [Fact]
     public void Events_reach_the_input_at_their_time_with_y_counted_from_the_bottom()
     {
-        using var s = new ShotScene();
+        using var s = Screen();
+        var drags = new List<bool>();
+        var shots = new List<bool>();
+        BezieControll.OnBallDrag += (available, _) => drags.Add(available);
+        BezieControll.OnShot += (available, _) => shots.Add(available);
         var input = s.Add<BezieControll>("Input", c => { c.maxXOffset = 0.35f; c.maxYOffset = 0.3f; c.minOffset = 0.04f; });
         var script = PointerScript.Parse(
         [
@@ -54,17 +62,17 @@ public class PointerScriptTests
         var height = s.World.App.ScreenHeight;
         for (int frame = 0; frame < 70; frame++)
         {
-            float dt = frame == 0 ? 0f : ShotScene.Frame;
+            float dt = frame == 0 ? 0f : Frame;
             script.Feed(s.World.Input, s.World.Time.UnscaledTime + dt, height);
             s.World.Tick(dt);
-            if (dragFrame < 0 && s.Drags.Count > 0) dragFrame = frame;
-            if (shotFrame < 0 && s.Shots.Count > 0) shotFrame = frame;
+            if (dragFrame < 0 && drags.Count > 0) dragFrame = frame;
+            if (shotFrame < 0 && shots.Count > 0) shotFrame = frame;
         }
 
         // 0.55 s is reached in the 34th frame after the first (33 × 1/60 = 0.55), 1.00 s in the 60th.
         Assert.InRange(dragFrame, 33, 34);
         Assert.InRange(shotFrame, 60, 61);
-        Assert.True(s.Shots[0].Available);
+        Assert.True(shots[0]);
         Assert.True(input.CurrentBezieCurve!.offsetForSecond.X < -1f, "a drag to the right bends the curve to the left");
     }
 
@@ -79,7 +87,7 @@ public class PointerScriptTests
     [Fact]
     public void Positions_from_the_top_left_arrive_from_the_bottom_left()
     {
-        using var s = new ShotScene();
+        using var s = Screen();
         var recorder = s.Add<PressRecorder>("Recorder");
         PointerScript.Parse(["0 down 10 100"], "s.txt").Feed(s.World.Input, 0.0, s.World.App.ScreenHeight);
         s.World.Tick(0f);

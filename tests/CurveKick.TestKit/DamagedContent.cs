@@ -1,9 +1,9 @@
 using CurveKick.Engine.Resources;
 
-namespace CurveKick.Game.Tests.Content;
+namespace CurveKick.Game.Tests;
 
 /// <summary>A copy of the shipped content with one file damaged the way a broken install or a bad edit leaves it.</summary>
-internal sealed class DamagedContent : IDisposable
+public sealed class DamagedContent : IDisposable
 {
     public const string Template = "templates/stages/field/first_01.t.json";
     public const string Ball = "tuning/ball.json";

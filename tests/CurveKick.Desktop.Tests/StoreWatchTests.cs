@@ -2,7 +2,7 @@ using CurveKick.Desktop.Platform;
 using CurveKick.Engine.Storage;
 using Microsoft.Data.Sqlite;
 
-namespace CurveKick.Game.Tests.Profile;
+namespace CurveKick.Desktop.Tests;
 
 /// <summary>The window tells the player while progress cannot be saved, and when it can again.</summary>
 public sealed class StoreWatchTests : IDisposable
