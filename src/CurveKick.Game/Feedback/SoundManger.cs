@@ -56,11 +56,11 @@ public sealed class SoundManger : Component
         set
         {
             isSoundOn = value;
-            Settings.Store.SetInt(SOUND_ON, value ? 1 : 0);
+            World.Settings.SetInt(SOUND_ON, value ? 1 : 0);
         }
     }
 
-    /// <summary>The stored switch: what a new sound manager starts with.</summary>
+    /// <summary>The current world's stored switch: what a new sound manager starts with.</summary>
     public static bool StoredSoundOn => Settings.Store.GetInt(SOUND_ON, 1) == 1;
 
     /// <summary>The entry of the last <see cref="Play"/> or <see cref="PlayButton"/>.</summary>
@@ -69,7 +69,7 @@ public sealed class SoundManger : Component
     protected override void Awake()
     {
         instance.Set(World, this);
-        isSoundOn = StoredSoundOn;
+        isSoundOn = World.Settings.GetInt(SOUND_ON, 1) == 1;
     }
 
     protected override void OnDestroy()

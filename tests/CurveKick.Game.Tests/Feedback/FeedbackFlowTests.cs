@@ -1,7 +1,6 @@
 using System.Numerics;
 using CurveKick.Game.Feedback;
 using CurveKick.Game.Gameplay;
-using CurveKick.Game.Tests.Flow;
 using CurveKick.Solver.Autoplay;
 
 namespace CurveKick.Game.Tests.Feedback;
@@ -15,7 +14,7 @@ public class FeedbackFlowTests
     [Fact]
     public void A_won_level_kicks_cheers_each_goal_roars_at_the_win_and_the_log_has_a_line_per_sound()
     {
-        using var w = new FlowWorld(m =>
+        using var w = new GameSceneWorld(m =>
         {
             m.generator!.testLevelType = LevelType.Game;
             m.generator.TESTPATHS = new List<string> { First, First };

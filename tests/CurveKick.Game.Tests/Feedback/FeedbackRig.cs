@@ -40,8 +40,7 @@ internal sealed class SoundRig : IDisposable
     public SoundRig()
     {
         Store = new MemorySettingsStore();
-        Settings.Store = Store;
-        World = new World(new WorldOptions { RethrowExceptions = true, Seed = 3 });
+        World = new World(new WorldOptions { RethrowExceptions = true, Seed = 3, Settings = Store });
         World.Scenes.Create("test");
         var root = new GameObject(World, "Sound");
         root.SetActive(false);
@@ -81,6 +80,5 @@ internal sealed class SoundRig : IDisposable
     {
         Sounds.Dispose();
         World.Dispose();
-        Settings.Store = new MemorySettingsStore();
     }
 }

@@ -114,7 +114,7 @@ public class TapticsTests
         Assert.Equal(0, w.Store.GetInt(Taptics.VIBRO_ON, 1));
 
         // The next start (a new world on the same store) begins with the switch as it was left.
-        using (var next = new World())
+        using (var next = new World(new WorldOptions { Settings = w.Store }))
         {
             next.Scenes.Create("next");
             GameFeedback.Create(next);

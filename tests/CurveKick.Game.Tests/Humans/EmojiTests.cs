@@ -14,7 +14,6 @@ public class EmojiTests
     {
         public BubbleWorld(ChallengeType challenge = ChallengeType.None)
         {
-            Settings.Store = new MemorySettingsStore();
             World = new World(new WorldOptions { RethrowExceptions = true, Seed = 7 });
             var scene = World.Scenes.Create("test");
             var camera = new GameObject(World, "Main Camera", scene);
@@ -51,7 +50,6 @@ public class EmojiTests
         public void Dispose()
         {
             World.Dispose();
-            Settings.Store = new MemorySettingsStore();
         }
     }
 
