@@ -139,7 +139,7 @@ public sealed class SoundManger : Component
     }
 
     private float Around(float centre, float amplitude) =>
-        World.Random.Range(centre - amplitude * 0.5f, centre + amplitude * 0.5f);
+        CosmeticRandom.Of(World).Range(centre - amplitude * 0.5f, centre + amplitude * 0.5f);
 
     private void After(float delay, Action action)
     {

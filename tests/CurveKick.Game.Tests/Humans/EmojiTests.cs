@@ -119,11 +119,12 @@ public class EmojiTests
         b.Play(5f);
         Assert.Equal(1, b.Pops);
 
-        // A revive stands the opponent up again: the new-stage bubble comes back.
+        // A revive stands the opponent up again: the new-stage bubble comes back (and an idle one
+        // that was waiting meanwhile may follow).
         DeadScreen.RaiseReborn();
         Assert.False(e.IsDie);
         b.Play(e.maxDelayForStartShow + e.animTime + 0.1f);
-        Assert.Equal(2, b.Pops);
+        Assert.True(b.Pops >= 2);
 
         // After a goal a revive changes nothing.
         e.ShowOnGoal();
@@ -161,5 +162,20 @@ public class EmojiTests
         b.Play(10f);
 
         Assert.Equal(0, b.Pops);
+    }
+
+    [Fact]
+    public void Bubbles_draw_no_numbers_from_the_game_s_random_source()
+    {
+        using var quiet = new BubbleWorld();
+        using var busy = new BubbleWorld();
+        busy.Emoji.ShowOnNewStage();
+        busy.Emoji.ShowOnTarget();
+        busy.Play(8f);
+        quiet.Play(8f);
+
+        // What the game plays out (and the solver measures) stays the same however many bubbles popped.
+        Assert.True(busy.Pops > 0);
+        Assert.Equal(quiet.World.Random.NextDouble(), busy.World.Random.NextDouble());
     }
 }

@@ -1,3 +1,4 @@
+using CurveKick.Game.Platform;
 using System.Numerics;
 using CurveKick.Engine.Ui;
 using CurveKick.Game.Gameplay;
@@ -48,7 +49,7 @@ public sealed class AnnouncerController : Component
         if (lastWinAnnouncer != null && !lastWinAnnouncer.IsDestroyed) lastWinAnnouncer.Hide(false);
         var list = isDifficultWin ? difficultWinAnnouncerPrefabs : winAnnouncersPrefabs;
         if (list.Count == 0) return;
-        var pick = list[World.Random.Range(0, list.Count)];
+        var pick = list[CosmeticRandom.Of(World).Range(0, list.Count)];
         if (pick == null) return;
         var parent = announcerTransform != null ? announcerTransform.Transform : Transform;
         var caption = World.Instantiate(pick, parent);

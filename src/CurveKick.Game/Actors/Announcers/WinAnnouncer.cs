@@ -1,3 +1,4 @@
+using CurveKick.Game.Platform;
 using System.Numerics;
 using CurveKick.Engine.Ui;
 
@@ -48,7 +49,7 @@ public sealed class WinAnnouncer : BaseAnnouncer
             mainRect.Scale = new Vector2(popScale, popScale);
             mainRect.TweenScale(1f, fadeAnimationInfo.duration).SetEase(popCurve ?? fadeAnimationInfo.curve).SetId(this);
         }
-        if (text != null && texts.Count > 0) text.term = texts[World.Random.Range(0, texts.Count)];
+        if (text != null && texts.Count > 0) text.term = texts[CosmeticRandom.Of(World).Range(0, texts.Count)];
         World.Tweens.Sequence().AppendInterval(delayForHide).AppendCallback(hide).SetId(this);
     }
 

@@ -1,3 +1,4 @@
+using CurveKick.Game.Platform;
 using System.Numerics;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Ui.Shell;
@@ -104,7 +105,7 @@ public class Emoji : Component
     public virtual void ShowOnNewStage()
     {
         if (!isNotHumanChallenge) return;
-        delayForStartShow = World.Random.Range(minDelayForStartShow, maxDelayForStartShow);
+        delayForStartShow = CosmeticRandom.Of(World).Range(minDelayForStartShow, maxDelayForStartShow);
         World.Tweens.Sequence().AppendInterval(delayForStartShow).AppendCallback(newStageShow).SetId(this);
     }
 
@@ -136,7 +137,7 @@ public class Emoji : Component
     public void StartDelay()
     {
         if (!isNotHumanChallenge || isGoal) return;
-        float wait = 2f * animTime + showTime + World.Random.Range(minDelayTime, maxDelayTime);
+        float wait = 2f * animTime + showTime + CosmeticRandom.Of(World).Range(minDelayTime, maxDelayTime);
         World.Tweens.Sequence().AppendInterval(wait).AppendCallback(idleShow).SetId(this);
     }
 
@@ -182,7 +183,7 @@ public class Emoji : Component
 
     /// <summary>One of <paramref name="sprites"/>, each as likely; none from an empty list.</summary>
     public string? FindRandomSprite(List<string> sprites) =>
-        sprites.Count == 0 ? null : sprites[World.Random.Range(0, sprites.Count)];
+        sprites.Count == 0 ? null : sprites[CosmeticRandom.Of(World).Range(0, sprites.Count)];
 
     private void NewStageShow()
     {
