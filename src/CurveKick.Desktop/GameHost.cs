@@ -15,6 +15,7 @@ using CurveKick.Desktop.Ui;
 using CurveKick.Engine;
 using CurveKick.Engine.Audio;
 using CurveKick.Engine.Ui;
+using CurveKick.Game.CrossPromo;
 using CurveKick.Game.Feedback;
 using CurveKick.Game.Gameplay;
 using Raylib_cs;
@@ -78,6 +79,7 @@ internal sealed class GameHost
         Font font = default;
         bool ownFont = false;
         SqliteSettingsStore? settings = null;
+        IDisposable? desktopServices = null;
         try
         {
             renderer = new SceneRenderer();
@@ -109,11 +111,13 @@ internal sealed class GameHost
             settings = SqliteSettingsStore.OpenInDirectory(dataDir, world.Log);
             world.Settings = settings;
             var storeWatch = new StoreWatch(settings, PlayerNotices.For(world));
+            desktopServices = DesktopServices.Install(world, _options, dataDir);
             var game = world.Scenes.Create("game");
             GameServices.Create(world, game);
 
             DevelopmentStart.BeforeScene(_options);
             DevelopmentStart.AfterScene(_options, GameScene.Build(game));
+            if (_options.ShowCrossPromo) CrossPromoSetup.Create(world, CrossPromoSettings.Load(world).deadScreenPlacement).Show();
             if (_options.UiSample is { } sample) ShowSample(world, sample);
 
             exitCode = Loop(world, renderer, ui!, font, storeWatch, audio);
@@ -129,6 +133,7 @@ internal sealed class GameHost
         {
             soundLog?.Dispose();
             world.Dispose();
+            desktopServices?.Dispose();
             settings?.Dispose();
             renderer?.Dispose();
             ui?.Dispose();
