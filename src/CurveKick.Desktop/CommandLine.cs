@@ -86,6 +86,12 @@ internal sealed class CommandLine
             o => o.UiTiming = true)
         .Flag("--check-content", "load and check every content file and print each problem with its file and place (exit 1 on any); opens no window",
             o => o.CheckContent = true)
+        .Value("--show-screen", "TYPE", "open one screen at start, as the debug component does, for reviewing it: Menu, Game, End, Dead, Debug, Restart, BonusEnd, ChallengeEnd",
+            (o, v) => o.ShowScreen = ParseEnum<Game.Ui.Shell.ScreenType>(v, "--show-screen", Game.Ui.Shell.ScreenType.None, Game.Ui.Shell.ScreenType.Shop))
+        .Value("--show-popup", "TYPE", "open one popup at start, for reviewing it: GDPR, RateUs, ChallengeWelcome (the others as they come)",
+            (o, v) => o.ShowPopup = ParseEnum<Game.Ui.Shell.PopupType>(v, "--show-popup"))
+        .Flag("--trace-ui", "print one JSON line per screen or popup change to stdout: {\"frame\",\"screen\"} or {\"frame\",\"popup\",\"state\"} (state show or hide); works with --autoplay too",
+            o => o.TraceUi = true)
         .Flag("--show-crosspromo", "put the cross-promotion panel up over the game as the dead screen shows it, for reviewing it (with --crosspromo-url)",
             o => o.ShowCrossPromo = true)
         .Value("--msaa", "auto|on|off", "smooth edges with 4x multisampling (auto: unless OpenGL runs in software)",
@@ -96,6 +102,15 @@ internal sealed class CommandLine
                 "off" => MsaaMode.Off,
                 _ => throw new UsageException($"option '--msaa' needs auto, on or off, not '{v}'"),
             });
+
+    // A name of the enumeration (not a number), leaving out the values given.
+    private static T ParseEnum<T>(string value, string option, params T[] leftOut) where T : struct, Enum
+    {
+        var names = Enum.GetValues<T>().Where(t => Array.IndexOf(leftOut, t) < 0).Select(t => t.ToString()).ToArray();
+        foreach (var name in names)
+            if (string.Equals(name, value, StringComparison.OrdinalIgnoreCase)) return Enum.Parse<T>(name);
+        throw new UsageException($"option '{option}' needs one of {string.Join(", ", names)}, not '{value}'");
+    }
 
     public Result Parse(IReadOnlyList<string> args)
     {

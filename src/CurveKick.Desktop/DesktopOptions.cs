@@ -62,6 +62,11 @@ internal sealed class DesktopOptions
     public int? Seed { get; set; }
     /// <summary>The world's seed for this run: the one asked for, 1 for a run of a fixed number of frames (so it repeats), else none (the world picks one).</summary>
     public int? WorldSeed => Seed ?? (Frames != null ? 1 : null);
+    /// <summary>Screen (<c>--show-screen</c>) and popup (<c>--show-popup</c>) opened at start for review.</summary>
+    public Game.Ui.Shell.ScreenType? ShowScreen { get; set; }
+    public Game.Ui.Shell.PopupType? ShowPopup { get; set; }
+    /// <summary>Print a JSON line per screen or popup change (<c>--trace-ui</c>).</summary>
+    public bool TraceUi { get; set; }
     /// <summary>Check every content file and print the problems instead of opening the window (<c>--check-content</c>).</summary>
     public bool CheckContent { get; set; }
 }

@@ -3,6 +3,7 @@ using CurveKick.Game.Generation;
 using CurveKick.Game.Missions;
 using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
+using CurveKick.Game.Ui.Shell;
 
 namespace CurveKick.Desktop;
 
@@ -45,6 +46,12 @@ internal static class DevelopmentStart
     public static void AfterScene(DesktopOptions options, LevelManager manager)
     {
         if (options.StartChallenge != null) manager.startWithChallenge = true;
+        if (TestShowUi.Of(manager.World) is { } test)
+        {
+            if (options.ShowScreen is { } screen) (test.testScreenType, test.showScreenOnStart) = (screen, true);
+            if (options.ShowPopup is { } popup) (test.testPopupType, test.showPopupOnStart) = (popup, true);
+        }
+        if (options.TraceUi) Ui.UiTrace.Start(manager.World, Console.Out);
         if (options.Date is { } day && MissionManager.Instance is { } missions)
             missions.Clock = () => day.ToDateTime(TimeOnly.FromDateTime(DateTime.Now));
     }

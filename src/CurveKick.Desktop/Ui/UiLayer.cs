@@ -103,6 +103,7 @@ void main()
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) ui.PressKey(UiKey.Enter);
         if (Raylib.IsKeyPressed(KeyboardKey.Tab)) ui.PressKey(UiKey.Tab);
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) ui.PressKey(UiKey.Escape);
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Game.Gameplay.TouchManager.RequestDebug(_world);
     }
 
     /// <summary>Draws every canvas of the world into the viewport, after the 3D pass.</summary>

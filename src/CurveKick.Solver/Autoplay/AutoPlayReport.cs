@@ -28,6 +28,9 @@ public sealed class AutoPlayReport
     public int Shots { get; set; }
     /// <summary>Levels lost on a shot that used the solver's winning drag (not a random one).</summary>
     public int SolvedMisses { get; set; }
+    /// <summary>Screens and popups shown, by type name.</summary>
+    public SortedDictionary<string, int> Screens { get; } = new(StringComparer.Ordinal);
+    public SortedDictionary<string, int> Popups { get; } = new(StringComparer.Ordinal);
     public double Seconds { get; set; }
     /// <summary>Peak working set of the process in MiB.</summary>
     public double PeakMb { get; set; }
@@ -40,6 +43,13 @@ public sealed class AutoPlayReport
     {
         foreach (var s in Snapshots) if (s.Levels == levels) return s;
         return null;
+    }
+
+    private static void Counts(Utf8JsonWriter w, string name, SortedDictionary<string, int> counts)
+    {
+        w.WriteStartObject(name);
+        foreach (var (key, count) in counts) w.WriteNumber(key, count);
+        w.WriteEndObject();
     }
 
     /// <summary>One JSON line with "levels", "completed", "lost", "bonus", "challenge", "keys", "exceptions", "peak_mb", "levels_per_s" (and a few more).</summary>
@@ -63,6 +73,8 @@ public sealed class AutoPlayReport
             w.WriteNumber("fallback", Fallback);
             w.WriteNumber("shots", Shots);
             w.WriteNumber("solved_misses", SolvedMisses);
+            Counts(w, "screens", Screens);
+            Counts(w, "popups", Popups);
             // What the game held after the first 100 levels and at the end: a leak shows as growth.
             if (SnapshotAt(100) is { } early)
             {

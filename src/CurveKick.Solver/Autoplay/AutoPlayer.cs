@@ -23,6 +23,7 @@ public sealed class AutoPlayer
     private readonly Func<string, Vector2?> solve;
     private readonly Dictionary<string, Vector2?> drags = new(StringComparer.Ordinal);
     private readonly Random random;
+    private readonly InterfacePlayer ui;
 
     /// <summary>Share of shots, 0…1, that use a random drag instead of the winning one.</summary>
     public float MissRate { get; init; }
@@ -65,7 +66,11 @@ public sealed class AutoPlayer
         this.manager = manager;
         this.solve = solve;
         random = new Random(seed);
+        ui = new InterfacePlayer(world, seed + 6);
     }
+
+    /// <summary>The player of the screens and popups between the shots.</summary>
+    public InterfacePlayer Interface => ui;
 
     /// <summary>Template paths asked of the solver so far, with their drags.</summary>
     public IReadOnlyDictionary<string, Vector2?> Drags => drags;
@@ -155,6 +160,8 @@ public sealed class AutoPlayer
             world.Log.RemoveSink(Logged);
             if (subscribed != null) subscribed.OnLevelComplete -= Completed;
         }
+        foreach (var (name, count) in ui.Screens) report.Screens[name] = count;
+        foreach (var (name, count) in ui.Popups) report.Popups[name] = count;
         report.Completed = completed;
         report.Lost = lost;
         report.Levels = completed + lost + report.Stuck;
@@ -205,7 +212,8 @@ public sealed class AutoPlayer
         // A pause of varying length, as a player's: a kick never falls on the frame the ball is put down.
         int pause = 12 + random.Next(60);
         for (int i = 0; i < pause; i++) Step(report);
-        while (!(manager.Level?.IsShotAvailable ?? false))
+        // The interface is played meanwhile: a shot waits for the field to be free of it.
+        while (!(manager.Level?.IsShotAvailable ?? false) || !ui.FieldIsFree)
         {
             if (ended()) return true;
             if (world.Time.Time - start > MAX_WAIT_SECONDS) return false;
@@ -270,7 +278,11 @@ public sealed class AutoPlayer
 
     private void Step(AutoPlayReport report)
     {
-        try { world.Tick(FRAME); }
+        try
+        {
+            world.Tick(FRAME);
+            ui.Tick(FRAME);
+        }
         catch (Exception e)
         {
             // A world that rethrows: counted and played on, so one fault does not end the run.

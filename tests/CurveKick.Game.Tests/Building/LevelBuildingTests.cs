@@ -42,9 +42,10 @@ public class LevelBuildingTests
         using var w = new BuildingWorld();
         w.Build(0, out _); // field/a 30, field/b 20, field/c 25
 
+        // The ground seen also runs one plane before the first stage, under the camera; the collider does not.
         var ground = w.Generator.GroundRenderer;
         var (min, max) = ground.Mesh!.Bounds();
-        Assert.Equal(new Vector3(-10f, 0f, 0f), min);
+        Assert.Equal(new Vector3(-10f, 0f, -30f), min);
         Assert.Equal(new Vector3(10f, 0f, 100f), max);
         Assert.Equal("ground_field", ground.Material.Name);
         Assert.Equal(Vector3.Zero, w.Generator.Transform.Position);

@@ -32,12 +32,18 @@ public class AutoPlayTests
         Assert.True(report.Exceptions == 0, string.Join(" | ", report.Errors));
         // Most shots take the winning drag, so levels are won; some of the random ones lose theirs.
         Assert.InRange(report.Completed, 1, 5);
-        Assert.Equal(report.Completed, StatisticsManager.Instance.LastCompletedLevel);
+        // Challenges the player started from the menu count as completed levels, not as level numbers.
+        Assert.InRange(report.Completed - StatisticsManager.Instance.LastCompletedLevel, 0, report.Challenge);
         // The drag of a template is asked for once.
-        Assert.Equal(new[] { First }, asked);
+        Assert.Equal(First, asked[0]);
+        Assert.Equal(asked.Distinct(), asked);
+        Assert.All(asked.Skip(1), p => Assert.StartsWith("templates/stages/challenge/", p));
+        // Played through the interface: the menu, the game screen, and an end or a loss screen each level.
+        Assert.True(report.Screens["Menu"] > 0 && report.Screens["Game"] > 0);
+        Assert.True(report.Screens.GetValueOrDefault("End") + report.Screens.GetValueOrDefault("Dead") + report.Screens.GetValueOrDefault("Restart") >= report.Levels - report.Challenge);
 
         using var json = JsonDocument.Parse(report.ToJsonLine());
-        foreach (var key in new[] { "levels", "completed", "lost", "bonus", "challenge", "keys", "exceptions", "peak_mb", "levels_per_s" })
+        foreach (var key in new[] { "levels", "completed", "lost", "bonus", "challenge", "keys", "exceptions", "peak_mb", "levels_per_s", "screens", "popups" })
             Assert.True(json.RootElement.TryGetProperty(key, out _), key);
         Assert.Equal(5, json.RootElement.GetProperty("levels").GetInt32());
     }

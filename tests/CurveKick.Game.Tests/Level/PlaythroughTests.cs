@@ -30,7 +30,8 @@ public class PlaythroughTests
             while (next < events.Count && events[next].Time <= now + 1e-4f)
             {
                 var (_, kind, at) = events[next++];
-                var p = at * scale;
+                // The script's pixels count from the top; the pointer's from the bottom.
+                var p = new Vector2(at.X, 960f - at.Y) * scale;
                 if (kind == "down") world.Input.PointerDown(0, p);
                 else if (kind == "move") world.Input.PointerMove(0, p);
                 else world.Input.PointerUp(0, p);
@@ -41,7 +42,7 @@ public class PlaythroughTests
         Assert.Equal(new[] { 0, 1 }, stagesDone);
         Assert.Equal(LevelType.Game, Assert.Single(completed).Item1);
         Assert.Equal(1, StatisticsManager.Instance.LastCompletedLevel);
-        // The end screen's stand-in paid the coins and the generator's second level was built.
+        // NEXT on the end screen flew the coins into the wallet and the generator's second level was built.
         Assert.Equal(completed[0].Item2, StatisticsManager.Instance.UserProfileModel.GetWallet<CoinCurrency>()!.Amount);
         Assert.All(firstLevel, s => Assert.True(s.IsDestroyed));
         Assert.Equal("templates/stages/field/first_03.t.json", manager.StagePaths[0]);

@@ -72,7 +72,8 @@ public class ShotTuningTests
         aim.UpdateAim(curve);
 
         float height = s.World.App.ScreenHeight, width = s.World.App.ScreenWidth;
-        Assert.InRange(view.WorldToScreenPoint(ball.Transform.Position).Y, 0.05f * height, 0.3f * height);
+        // The ball a third up the picture: the footballer behind it stands clear of the menu's buttons.
+        Assert.InRange(view.WorldToScreenPoint(ball.Transform.Position).Y, 0.25f * height, 0.45f * height);
         var end = view.WorldToScreenPoint(ball.Transform.Position + curve.offsetForThird);
         Assert.InRange(end.Y, 0.55f * height, 0.95f * height);
 

@@ -25,6 +25,8 @@ public class SolverGameTests
             m.generator.TESTPATHS = new List<string> { path };
         });
         var (world, manager) = (game.World, game.Manager);
+        // The shots alone: the end screens would wait for a tap between the tries.
+        world.Destroy(Game.Ui.Shell.UiManager.Of(world)!.GameObject);
         world.Run(1, Frame);
 
         int wins = 0, tries = 0;

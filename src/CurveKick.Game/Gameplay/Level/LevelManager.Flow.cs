@@ -56,33 +56,46 @@ public partial class LevelManager
     /// <summary>The skin offer was skipped: it waits some levels before it comes again.</summary>
     internal void HandleBuyHumanSkip() => leftLevelsCountForHumanPopup = minLevelsBetweenHumanPopup;
 
+    // A manager given no level to play in has nothing to go on with.
+    private bool HasLevel => level != null && !level.IsDestroyed;
+
     private void HandleNextLevel()
     {
+        if (!HasLevel) return;
         currentLevelType = LevelType.Game;
         ClaimReward(false, false);
     }
 
     private void HandleDeadRestart()
     {
+        if (!HasLevel) return;
         if (currentLevelType == LevelType.Challenge) StartChallenge();
         else ClaimReward(true, false);
     }
 
-    private void HandleRestartNew() => ClaimReward(true, false);
+    private void HandleRestartNew()
+    {
+        if (HasLevel) ClaimReward(true, false);
+    }
 
     private void HandleChallengeClose()
     {
+        if (!HasLevel) return;
         currentLevelType = LevelType.None;
         CreateNewLevel();
     }
 
     private void HandleDebugSetLevel(int levelNumber)
     {
+        if (!HasLevel) return;
         if (StatisticsManager.HasInstance) StatisticsManager.Instance.LastCompletedLevel = levelNumber;
         CreateNewLevel();
     }
 
-    private void HandleChallengeStart() => StartChallenge();
+    private void HandleChallengeStart()
+    {
+        if (HasLevel) StartChallenge();
+    }
 
     // ---------- after a level ----------
 

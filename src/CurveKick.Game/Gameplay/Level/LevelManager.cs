@@ -375,6 +375,7 @@ public partial class LevelManager : Component
     // The skip advert was watched: the level counts as completed and pays its fixed reward.
     private void SkipLevel()
     {
+        if (level == null || level.IsDestroyed) return;
         AnalyticsManager.LogEvent(EventName.LEVEL_SKIP, new[]
         {
             new CustomParameter(ParameterName.STAGES_NUMBER, currentStageNumber + 1),

@@ -5,7 +5,7 @@ namespace CurveKick.Game.Gameplay;
 
 /// <summary>
 /// Switches all pointer input off while screens and popups animate, and opens the debug screen on
-/// three fingers in development builds. One per scene, reachable through <see cref="Instance"/>.
+/// three fingers (or the desktop's F3) in development builds. One per scene, reachable through <see cref="Instance"/>.
 /// </summary>
 public sealed class TouchManager : Component
 {
@@ -45,6 +45,12 @@ public sealed class TouchManager : Component
     {
         if (mainEventSystem != null && mainEventSystem.PressedCount == DebugTouchCount && World.App.IsDevelopmentBuild)
             onDebug.In(World)?.Invoke();
+    }
+
+    /// <summary>The desktop's debug key (F3): opens the debug screen as three fingers do, in development builds only.</summary>
+    public static void RequestDebug(World world)
+    {
+        if (world.App.IsDevelopmentBuild && instance.Of(world) != null) onDebug.In(world)?.Invoke();
     }
 
     public static void DisableInput(object who)

@@ -88,6 +88,12 @@ public class BasePopup : Component
         else World.Tweens.DelayedCall(time, Finish).SetId(id).SetUpdate(TweenUpdate.Unscaled);
     }
 
+    /// <summary>
+    /// The back key (Escape) reached this popup, the top one; true when it took it. A popup closes
+    /// on it only where closing is a choice it offers (not the consent, not a chest to open).
+    /// </summary>
+    public virtual bool Back() => false;
+
     private void Finish()
     {
         TouchManager.EnableInput(this);

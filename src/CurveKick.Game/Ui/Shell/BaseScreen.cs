@@ -94,6 +94,9 @@ public partial class BaseScreen : Component
         else World.Tweens.DelayedCall(time, Finish).SetId(this).SetUpdate(TweenUpdate.Unscaled);
     }
 
+    /// <summary>The back key (Escape) reached this screen with no popup open; true when the screen took it.</summary>
+    public virtual bool Back() => false;
+
     private void EnableInput()
     {
         isShown = true;

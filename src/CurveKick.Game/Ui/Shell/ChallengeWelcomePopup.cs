@@ -59,6 +59,13 @@ public sealed class ChallengeWelcomePopup : BasePopup
         persObjects?.SetActive(true);
     }
 
+    /// <summary>Back closes the introduction as its close button does.</summary>
+    public override bool Back()
+    {
+        Hide();
+        return true;
+    }
+
     private void StartChallenge()
     {
         if (started || !IsHideAvailable) return;

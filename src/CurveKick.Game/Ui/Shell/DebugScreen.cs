@@ -32,6 +32,14 @@ public sealed class DebugScreen : BaseScreen
     public Dropdown? testPopupDropDown;
     public Toggle? isAllOpen;
 
+    /// <summary>Back closes the panel as its close button does.</summary>
+    public override bool Back()
+    {
+        if (closeBtn == null || !closeBtn.IsInteractable()) return false;
+        closeBtn.onClick.Invoke();
+        return true;
+    }
+
     protected override void Start()
     {
         var stats = StatisticsManager.HasInstance ? StatisticsManager.Instance : null;

@@ -78,6 +78,14 @@ public sealed class GameScreen : BaseScreen
         }).SetId(this);
     }
 
+    /// <summary>Back leaves a challenge, while its leave button is there.</summary>
+    public override bool Back()
+    {
+        if (backChallegeButton is not { Interactable: true } leave || !leave.GameObject.ActiveInHierarchy) return false;
+        leave.onClick.Invoke();
+        return true;
+    }
+
     private void HandleCoinsCollected(int count)
     {
         coinAmount += count;

@@ -140,6 +140,14 @@ public sealed class MenuScreen : BaseScreen
         TouchManager.EnableInput(this);
     }
 
+    /// <summary>Back folds the settings fan away.</summary>
+    public override bool Back()
+    {
+        if (!inSettings) return false;
+        CloseSettings();
+        return true;
+    }
+
     private void RefreshMissionBadges()
     {
         // The mission alerts come with the missions; both stay hidden until then.

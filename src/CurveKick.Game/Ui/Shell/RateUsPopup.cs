@@ -36,6 +36,13 @@ public sealed class RateUsPopup : BasePopup
             World.Instantiate(rateUsIdleEffect, idleEffectTransform).Transform.SetAsFirstSibling();
     }
 
+    /// <summary>Back is "later".</summary>
+    public override bool Back()
+    {
+        Later();
+        return true;
+    }
+
     private void SetRate(int rate)
     {
         currentRate = rate;

@@ -122,6 +122,7 @@ public partial class UiManager : Component
         DebugScreen.OnSetLevel += HandleDebugSetLevel;
         DebugScreen.OnClose += HandleDebugClose;
         TouchManager.OnDebug += HandleDebug;
+        UiSystem.For(World).BackPressed += HandleBack;
         SubscribeShop();
 
         if (keysBarPrefab != null) keyBar = World.Instantiate(keysBarPrefab, keyBarTransform ?? Transform);
@@ -160,6 +161,7 @@ public partial class UiManager : Component
         DebugScreen.OnSetLevel -= HandleDebugSetLevel;
         DebugScreen.OnClose -= HandleDebugClose;
         TouchManager.OnDebug -= HandleDebug;
+        UiSystem.For(World).BackPressed -= HandleBack;
         UnsubscribeShop();
         instance.Release(World, this);
     }
@@ -395,6 +397,15 @@ public partial class UiManager : Component
         HideCurrentAndShow(ScreenType.Debug, null);
         keyBar?.Show();
         NeedShowCoinBar();
+    }
+
+    // Escape: the top popup first, else the screen (nothing happens while input is blocked).
+    private void HandleBack()
+    {
+        if (!World.Input.Enabled) return;
+        var top = PopupManager.Of(World)?.TopPopup;
+        if (top != null) { top.Back(); return; }
+        if (currentScreen is { IsShown: true } screen) screen.Back();
     }
 
     private LevelType CurrentLevelType => LevelManager.Of(World)?.CurrentLevelType ?? LevelType.Game;
