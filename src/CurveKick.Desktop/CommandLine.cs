@@ -68,6 +68,8 @@ internal sealed class CommandLine
             o => o.MemoryReport = true)
         .Value("--date", "YYYY-MM-DD", "play as on that day: the dated special event and its levels follow it (the time of day stays the real one)",
             (o, v) => o.Date = ParseDate(v))
+        .Value("--remote-config", "URL", "fetch the remote tuning values from URL (http or https, a JSON object of keys and values) instead of the address in content/services/remote_config.json or CURVEKICK_REMOTE_CONFIG",
+            (o, v) => o.RemoteConfigAddress = NonEmpty(v, "--remote-config"))
         .Value("--msaa", "auto|on|off", "smooth edges with 4x multisampling (auto: unless OpenGL runs in software)",
             (o, v) => o.Msaa = v switch
             {

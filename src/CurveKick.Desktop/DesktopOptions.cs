@@ -42,6 +42,8 @@ internal sealed class DesktopOptions
     public bool MemoryReport { get; set; }
     /// <summary>The day the game plays as (<c>--date</c>); today when not set.</summary>
     public DateOnly? Date { get; set; }
+    /// <summary>Where the remote tuning values come from (<c>--remote-config</c>); the content's address when not set.</summary>
+    public string? RemoteConfigAddress { get; set; }
 }
 
 /// <summary>Edge smoothing: on, off, or on unless the OpenGL renderer is a software one.</summary>

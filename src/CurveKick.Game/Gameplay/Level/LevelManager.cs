@@ -112,10 +112,12 @@ public partial class LevelManager : Component
         Level.OnLevelLosed += HandleLevelLosed;
         DeadScreen.OnReborn += HandleReborn;
         SubscribeLevel();
+        SubscribeServices();
     }
 
     protected override void Start()
     {
+        ReportPromotedOpening();
         if (level == null) return;
         if (startWithChallenge) StartChallenge();
         else CreateNewLevel();
@@ -127,6 +129,7 @@ public partial class LevelManager : Component
         Level.OnBallCreated -= HandleBallCreated;
         Level.OnLevelLosed -= HandleLevelLosed;
         DeadScreen.OnReborn -= HandleReborn;
+        UnsubscribeServices();
         if (subscribedLevel != null) subscribedLevel.OnLevelComplete -= HandleLevelComplete;
         subscribedLevel = null;
         World.Tweens.Kill(this);

@@ -1,13 +1,17 @@
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Profile;
+using CurveKick.Game.Services.Ads;
 using CurveKick.Game.Services.Analytics;
+using CurveKick.Game.Services.Purchases;
 
 namespace CurveKick.Game.Services;
 
 /// <summary>
 /// Builds the game scene's managers in the order the services need: the service locator first
 /// (it builds the profile services), then the profile binder, analytics, statistics, the object
-/// pool and the touch switch. Every manager lives on one "Managers" root of the scene.
+/// pool, the touch switch, then the advert manager with its checker and the purchase manager (the
+/// host installs their back ends first, <see cref="Platform.PlatformServices"/>). Every manager lives
+/// on one "Managers" root of the scene.
 /// </summary>
 public static class GameServices
 {
@@ -22,6 +26,9 @@ public static class GameServices
         root.AddComponent<StatisticsManager>();
         root.AddComponent<PoolManager>();
         root.AddComponent<TouchManager>();
+        root.AddComponent<AdvertisingManager>();
+        root.AddComponent<AdsChecker>();
+        root.AddComponent<IAPManager>();
         return root;
     }
 }
