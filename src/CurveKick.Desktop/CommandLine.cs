@@ -70,6 +70,8 @@ internal sealed class CommandLine
             (o, v) => o.Date = ParseDate(v))
         .Value("--remote-config", "URL", "fetch the remote tuning values from URL (http or https, a JSON object of keys and values) instead of the address in content/services/remote_config.json or CURVEKICK_REMOTE_CONFIG",
             (o, v) => o.RemoteConfigAddress = NonEmpty(v, "--remote-config"))
+        .Value("--store-promotion", "PRODUCT_ID", "start as if opened through the store's promotion of PRODUCT_ID (e.g. curvekick.noads): its purchase dialog follows the start",
+            (o, v) => o.StorePromotion = NonEmpty(v, "--store-promotion"))
         .Value("--msaa", "auto|on|off", "smooth edges with 4x multisampling (auto: unless OpenGL runs in software)",
             (o, v) => o.Msaa = v switch
             {

@@ -44,6 +44,8 @@ internal sealed class DesktopOptions
     public DateOnly? Date { get; set; }
     /// <summary>Where the remote tuning values come from (<c>--remote-config</c>); the content's address when not set.</summary>
     public string? RemoteConfigAddress { get; set; }
+    /// <summary>A product the store promotes at the start, as if the game had been opened through it (<c>--store-promotion</c>).</summary>
+    public string? StorePromotion { get; set; }
 }
 
 /// <summary>Edge smoothing: on, off, or on unless the OpenGL renderer is a software one.</summary>

@@ -26,6 +26,7 @@ internal sealed class GameHost
 {
     private static readonly RColor Letterbox = new(12, 16, 22, 255);
     private readonly DesktopOptions _options;
+    private readonly StartupTimes _startup = new();
 
     public GameHost(DesktopOptions options) { _options = options; }
 
@@ -40,18 +41,27 @@ internal sealed class GameHost
             return 1;
         }
 
+        // While the window opens, a throwaway world compiles the code that the splash's first frame runs.
+        var warmUp = new Thread(WarmUp) { IsBackground = true, Name = "warm-up" };
+        warmUp.Start();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!OpenWindow(out var glRenderer))
         {
             Console.Error.WriteLine("curvekick: could not open an OpenGL 3.3 window (are the Mesa/GL drivers installed?)");
             return 1;
         }
+        // One empty frame: what a bare window costs, to weigh the splash's first frame against.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Letterbox);
+        Raylib.EndDrawing();
+        _startup.MarkBareWindow();
         Raylib.SetWindowMinSize(90, 160);
         // Escape is the game's back key, not a way out; closing the window, Ctrl+C or SIGTERM quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
 
+        warmUp.Join();
         int exitCode = 0;
         var world = new World(new WorldOptions { App = new AppInfo { PersistentDataPath = dataDir, IsDevelopmentBuild = IsDevelopmentBuild } });
         world.Log.AddSink(Log.ConsoleSink);
@@ -71,16 +81,21 @@ internal sealed class GameHost
             ownFont = font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
             world.Log.Info(fontStatus);
 
-            // The profile, statistics and analytics read and write the player's store from here on.
-            settings = SqliteSettingsStore.OpenInDirectory(dataDir, world.Log);
-            Settings.Store = settings;
-            var game = world.Scenes.Create("game");
-            GameServices.Create(world, game);
+            // The splash shows from the first frame; the player's store, the services and the game
+            // scene come behind it, while its first frame is already on the screen.
+            world.Scenes.Register(GameSceneName, game =>
+            {
+                // The profile, statistics and analytics read and write the player's store from here on.
+                settings = SqliteSettingsStore.OpenInDirectory(dataDir, world.Log);
+                Settings.Store = settings;
+                DesktopServices.Install(world, _options, settings, dataDir);
+                GameServices.Create(world, game);
+                DevelopmentStart.BeforeScene(_options);
+                DevelopmentStart.AfterScene(_options, GameScene.Build(game));
+            });
+            var splash = SplashScene.Build(world.Scenes.Create(SplashScene.NAME), GameSceneName);
 
-            DevelopmentStart.BeforeScene(_options);
-            DevelopmentStart.AfterScene(_options, GameScene.Build(game));
-
-            exitCode = Loop(world, renderer, font);
+            exitCode = Loop(world, renderer, font, splash);
         }
         finally
         {
@@ -93,6 +108,23 @@ internal sealed class GameHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    // Its own thread, not the pool's: the world it leaves current there ends with the thread.
+    private static void WarmUp()
+    {
+        try
+        {
+            using var world = new World(new WorldOptions { Seed = 1 });
+            world.Scenes.Register(GameSceneName, _ => { });
+            SplashScene.Build(world.Scenes.Create(SplashScene.NAME), GameSceneName);
+            world.Run(2);
+        }
+        catch (Exception e)
+        {
+            // Only a little speed is lost; the real world reports whatever it was.
+            Log.Shared.Debug($"warm-up: {e.Message}");
+        }
     }
 
     /// <summary>Debug builds are development builds; release builds only with --dev.</summary>
@@ -139,7 +171,9 @@ internal sealed class GameHost
         return true;
     }
 
-    private int Loop(World world, SceneRenderer renderer, Font font)
+    private const string GameSceneName = "game";
+
+    private int Loop(World world, SceneRenderer renderer, Font font, Splashstrap splash)
     {
         var input = new PointerBridge();
         var pacer = new FramePacer();
@@ -193,13 +227,19 @@ internal sealed class GameHost
                 else { Console.Error.WriteLine($"curvekick: screenshot failed: {error}"); exitCode = 1; }
             }
             Raylib.EndDrawing();
+            _startup.MarkSplashFrame();
+            if (splash.IsGameLoaded && LevelManager.Instance is { Stages.Count: > 0 }) _startup.MarkInteractive();
 
             stats.Record(FrameStats.Ms(Stopwatch.GetTimestamp() - start), interval);
             if (lastFrame) break;
             pacer.Wait(world.Time.TargetFrameRate);
         }
 
-        if (_options.ShowFps) Console.WriteLine(stats.Summary(viewport.Width, viewport.Height));
+        if (_options.ShowFps)
+        {
+            Console.WriteLine(stats.Summary(viewport.Width, viewport.Height));
+            Console.WriteLine(_startup.Summary());
+        }
         return exitCode;
     }
 
