@@ -15,7 +15,8 @@ namespace CurveKick.Game.Tests.Services;
 /// </summary>
 internal sealed class AdsWorld : IDisposable
 {
-    public AdsWorld(ISettingsStore? store = null, IStoreService? storeService = null, Action<FakeRemoteConfig>? remote = null, Action<FakeAdNetwork>? network = null)
+    public AdsWorld(ISettingsStore? store = null, IStoreService? storeService = null, Action<FakeRemoteConfig>? remote = null, Action<FakeAdNetwork>? network = null,
+        Action<World>? install = null)
     {
         Store = store ?? new MemorySettingsStore();
         Settings.Store = Store;
@@ -27,6 +28,7 @@ internal sealed class AdsWorld : IDisposable
         platform.AdNetwork = Network;
         platform.RemoteConfig = Remote;
         platform.Store = storeService;
+        install?.Invoke(World);
         var go = new GameObject(World, "Managers");
         go.AddComponent<ServiceLocator>();
         go.AddComponent<DataModelManager>();
