@@ -15,8 +15,8 @@ namespace CurveKick.Desktop.Platform;
 /// </summary>
 internal static class DesktopServices
 {
-    /// <param name="dataDirectory">Where the store keeps its ledger.</param>
-    public static void Install(World world, DesktopOptions options, ISettingsStore settings, string dataDirectory)
+    /// <param name="dataDirectory">Where the store keeps its ledger; null keeps it in memory (autoplay).</param>
+    public static void Install(World world, DesktopOptions options, ISettingsStore settings, string? dataDirectory)
     {
         var platform = PlatformServices.For(world);
         var remote = Read(world, RemoteConfigSettings.CONTENT_PATH, () => new RemoteConfigSettings());

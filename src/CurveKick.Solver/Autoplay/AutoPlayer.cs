@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using CurveKick.Game.Gameplay;
+using CurveKick.Game.Services.Ads;
+using CurveKick.Game.Services.Purchases;
 
 namespace CurveKick.Solver.Autoplay;
 
@@ -97,6 +99,17 @@ public sealed class AutoPlayer
             if (manager.IsSpecialLevel && manager.CurrentLevelType == LevelType.Game) report.Special++;
         }
         void Key() => report.Keys++;
+        // A rewarded advert is showing when its start is announced; an interstitial is not.
+        void AdShown()
+        {
+            if (AdvertisingManager.Instance is { IsRewardedShowing: true }) report.Rewarded++;
+            else report.Interstitials++;
+        }
+        void Purchased(IAPType type, bool ok)
+        {
+            if (ok) report.PurchasesSucceeded++;
+            else report.PurchasesFailed++;
+        }
         void Logged(LogEntry e)
         {
             if (e.Level != LogLevel.Error) return;
@@ -110,6 +123,8 @@ public sealed class AutoPlayer
         LevelManager.OnLevelCreated += Created;
         Level.OnLevelLosed += Lost;
         Stage.OnGameKeyCollected += Key;
+        AdvertisingManager.OnAdsShow += AdShown;
+        IAPManager.OnIAPPurchaseCompleted += Purchased;
         world.Log.AddSink(Logged);
         if (manager.Level is { } level) { subscribed = level; level.OnLevelComplete += Completed; }
         try
@@ -154,6 +169,8 @@ public sealed class AutoPlayer
             LevelManager.OnLevelCreated -= Created;
             Level.OnLevelLosed -= Lost;
             Stage.OnGameKeyCollected -= Key;
+            AdvertisingManager.OnAdsShow -= AdShown;
+            IAPManager.OnIAPPurchaseCompleted -= Purchased;
             world.Log.RemoveSink(Logged);
             if (subscribed != null) subscribed.OnLevelComplete -= Completed;
         }

@@ -16,7 +16,7 @@ internal sealed class DesktopStore : IStoreService, IStoreController
 {
     private readonly World _world;
     private readonly StoreCatalogue _catalogue;
-    private readonly string _directory;
+    private readonly string? _directory;
     private readonly string _locale;
     private readonly List<StoreProduct> _products = new();
     private IStoreListener? _listener;
@@ -25,10 +25,10 @@ internal sealed class DesktopStore : IStoreService, IStoreController
     private StoreProduct? _heldPromotion;
     private int _transactions;
 
-    /// <param name="directory">Where the ledger lives (the data directory).</param>
+    /// <param name="directory">Where the ledger lives (the data directory); null keeps it in memory.</param>
     /// <param name="locale">The player's locale ("de-DE"), which sets the currency and its format.</param>
     /// <param name="promoted">A product the store promotes at the start, as if the player had opened the game through it.</param>
-    public DesktopStore(World world, StoreCatalogue catalogue, string directory, string locale, string? promoted = null)
+    public DesktopStore(World world, StoreCatalogue catalogue, string? directory, string locale, string? promoted = null)
     {
         _world = world; _catalogue = catalogue; _directory = directory; _locale = locale;
         Promoted = promoted;
@@ -62,7 +62,9 @@ internal sealed class DesktopStore : IStoreService, IStoreController
             _listener!.OnInitializeFailed(InitializationFailureReason.PurchasingUnavailable);
             return;
         }
-        if (!StoreLedger.TryOpen(_directory, out var ledger, out var error))
+        var ledger = StoreLedger.InMemory();
+        string error = "";
+        if (_directory != null && !StoreLedger.TryOpen(_directory, out ledger, out error))
         {
             // The player's purchases are in there: better no store than a ledger written over.
             _world.Log.Error($"Store: the ledger {ledger.Path} cannot be read ({error}); purchases are unavailable until it is mended.");

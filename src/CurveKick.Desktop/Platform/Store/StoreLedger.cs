@@ -15,12 +15,16 @@ internal sealed class StoreLedger
 {
     public const string FILE_NAME = "store_ledger.json";
 
-    private readonly string _path;
+    private readonly string? _path;
     private readonly List<LedgerEntry> _entries = new();
 
-    private StoreLedger(string path) { _path = path; }
+    private StoreLedger(string? path) { _path = path; }
 
-    public string Path => _path;
+    /// <summary>The ledger's file; null for one kept in memory only.</summary>
+    public string? Path => _path;
+
+    /// <summary>A ledger that lives and dies with the run (automation that must not touch the player's data).</summary>
+    public static StoreLedger InMemory() => new(null);
     public IReadOnlyList<LedgerEntry> Entries => _entries;
 
     /// <summary>Opens the ledger in <paramref name="directory"/> (none yet: empty). False, with why, when it cannot be read.</summary>
@@ -53,6 +57,12 @@ internal sealed class StoreLedger
     public bool TryAdd(LedgerEntry entry, out string error)
     {
         var next = new List<LedgerEntry>(_entries) { entry };
+        if (_path == null)
+        {
+            _entries.Add(entry);
+            error = "";
+            return true;
+        }
         var side = _path + ".new";
         try
         {

@@ -1,8 +1,10 @@
 using System.Globalization;
 using CurveKick.Game.Profile;
+using CurveKick.Game.Services.Ads;
 using CurveKick.Game.Services.Analytics;
 using CurveKick.Game.Services.Purchases;
 using CurveKick.Game.Services.RemoteConfig;
+using CurveKick.Game.Ui.Shell;
 
 namespace CurveKick.Game.Gameplay;
 
@@ -16,6 +18,8 @@ public partial class LevelManager
 
     private RemoteConfigManager? subscribedRemoteConfig;
     private bool wasFirstLaunchPromoted;
+    // The dead screen's continue button, as the revive advert's requester.
+    private readonly object reviveOwner = new();
     // Its own tween id: building a level kills the manager's tweens.
     private readonly object promotedOpenTween = new();
 
@@ -58,6 +62,33 @@ public partial class LevelManager
     }
 
     private void HandlePromotionalStart() => wasFirstLaunchPromoted = true;
+
+    // Stands in for the interface manager's loss screens. A loss before stage MinStageForRevive − 1
+    // goes straight to the restart (the interstitial checker hears it at once); a later one, and any
+    // loss in a challenge, offers the revive advert: watched to its end it revives the level, closed
+    // early or missing it restarts it.
+    private void LostScreen()
+    {
+        bool challenge = currentLevelType == LevelType.Challenge;
+        if (!challenge && currentStageNumber < RemoteConfigManager.Of(World).CurrentConfig.MinStageForRevive - 1)
+        {
+            UiManager.RaiseRestart(World);
+            World.Tweens.Sequence().AppendInterval(endScreenDelay).AppendCallback(DeadScreenRestart).SetId(this);
+            return;
+        }
+        World.Tweens.Sequence().AppendInterval(endScreenDelay).AppendCallback(() =>
+        {
+            var ads = AdvertisingManager.Instance;
+            if (ads == null) { DeadScreenRestart(); return; }
+            var placement = challenge ? AnalyticsKeys.Message.PLACEMENT_CHALLENGE_REBORN : AnalyticsKeys.Message.PLACEMENT_REBORN;
+            ads.ShowRewardedVideo(placement, reviveOwner, revived =>
+            {
+                if (IsDestroyed) return;
+                if (revived) DeadScreen.RaiseReborn();
+                else DeadScreenRestart();
+            });
+        }).SetId(this);
+    }
 
     // The values may be in already (the manager was made later than the fetch ended); else wait for them.
     private void SubscribeRemoteConfig()

@@ -329,8 +329,7 @@ public partial class LevelManager : Component
     {
         World.Log.Info($"level lost on stage {currentStageNumber + 1} of {currentStagesCount}");
         if (endScreenDelay <= 0f) return;
-        // Stands in for the dead screen's restart: a challenge is played again, any other level restarts.
-        World.Tweens.Sequence().AppendInterval(endScreenDelay).AppendCallback(DeadScreenRestart).SetId(this);
+        LostScreen();
     }
 
     // Stands in for the interface manager's end screen: it pays the coins and offers the next level.
