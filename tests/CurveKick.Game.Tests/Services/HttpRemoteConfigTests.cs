@@ -143,5 +143,9 @@ public sealed class HttpRemoteConfigTests : IDisposable
         Assert.Equal(("http://flag/c.json", "--remote-config"), settings.Resolve(" http://flag/c.json ", "http://env/c.json"));
         Assert.Equal(("http://env/c.json", "CURVEKICK_REMOTE_CONFIG"), settings.Resolve(null, "http://env/c.json"));
         Assert.Equal(("http://content/c.json", "services/remote_config"), settings.Resolve("", " "));
+
+        var cli = CurveKick.Desktop.CommandLine.CreateDefault();
+        Assert.Equal("http://flag/c.json", cli.Parse(["--remote-config", "http://flag/c.json"]).Options.RemoteConfigAddress);
+        Assert.Equal("option '--remote-config' needs a value (URL)", cli.Parse(["--remote-config"]).Error);
     }
 }
