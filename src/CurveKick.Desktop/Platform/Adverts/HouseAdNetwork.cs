@@ -15,6 +15,8 @@ internal sealed class HouseAdNetwork : IAdNetwork
 {
     private enum SlotState { Empty, Loading, Ready }
 
+    private enum LoadResult { Pending, Filled, Failed }
+
     private sealed class Slot
     {
         public SlotState State;
@@ -137,13 +139,13 @@ internal sealed class HouseAdNetwork : IAdNetwork
     public void Tick(float seconds)
     {
         if (_paused) return;
-        Advance(_rewarded, _settings.rewarded, seconds, ok => { if (ok) RewardedAvailabilityChanged?.Invoke(true); });
-        Advance(_interstitial, _settings.interstitial, seconds, ok => { if (!ok) InterstitialLoadFailed?.Invoke(FailureReason()); });
-        Advance(_banner, _settings.banner, seconds, ok =>
+        if (Advance(_rewarded, _settings.rewarded, seconds) == LoadResult.Filled) RewardedAvailabilityChanged?.Invoke(true);
+        if (Advance(_interstitial, _settings.interstitial, seconds) == LoadResult.Failed) InterstitialLoadFailed?.Invoke(FailureReason());
+        switch (Advance(_banner, _settings.banner, seconds))
         {
-            if (ok) BannerLoaded?.Invoke();
-            else BannerLoadFailed?.Invoke(FailureReason());
-        });
+            case LoadResult.Filled: BannerLoaded?.Invoke(); break;
+            case LoadResult.Failed: BannerLoadFailed?.Invoke(FailureReason()); break;
+        }
         if (BannerVisible && _settings.bannerRotateSeconds > 0f && (_bannerAge += seconds) >= _settings.bannerRotateSeconds)
         {
             _bannerAge = 0f;
@@ -173,16 +175,15 @@ internal sealed class HouseAdNetwork : IAdNetwork
         slot.WillFill = _world.App.InternetReachable && _random.NextDouble() < fill.fillRate;
     }
 
-    private void Advance(Slot slot, HouseAdFill fill, float seconds, Action<bool> answered)
+    private LoadResult Advance(Slot slot, HouseAdFill fill, float seconds)
     {
-        if (slot.State != SlotState.Loading) return;
+        if (slot.State != SlotState.Loading) return LoadResult.Pending;
         slot.Timer -= seconds;
-        if (slot.Timer > 0f) return;
+        if (slot.Timer > 0f) return LoadResult.Pending;
         if (slot.WillFill)
         {
             slot.State = SlotState.Ready;
-            answered(true);
-            return;
+            return LoadResult.Filled;
         }
         slot.State = SlotState.Empty;
         if (slot == _rewarded)
@@ -191,7 +192,7 @@ internal sealed class HouseAdNetwork : IAdNetwork
             Load(slot, fill);
             slot.Timer = Math.Max(slot.Timer, fill.retrySeconds);
         }
-        answered(false);
+        return LoadResult.Failed;
     }
 
     private string FailureReason() => _world.App.InternetReachable ? NO_FILL : NO_CONNECTION;
