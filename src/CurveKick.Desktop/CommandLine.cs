@@ -56,7 +56,7 @@ internal sealed class CommandLine
             o => o.SolveAll = true)
         .Flag("--table", "with --solve-all: print a readable table instead of JSON lines", o => o.Table = true)
         .Value("--level", "N", "start at level N: writes N as the completed-level count (kept for later runs, as the debug screen's set level)",
-            (o, v) => o.StartLevel = ParseInt(v, "--level", min: 0))
+            (o, v) => o.StartLevel = ParseInt(v, "--level", min: 0, max: Game.Platform.StoredValues.MaxLevel))
         .Value("--challenge", "N", "start with challenge N (0-based; written as the next challenge)",
             (o, v) => o.StartChallenge = ParseInt(v, "--challenge", min: 0))
         .Value("--autoplay", "N", "play N levels with no window with the solver's winning drags and print one JSON summary line; the player's data is not touched",
@@ -72,6 +72,8 @@ internal sealed class CommandLine
             (o, v) => o.RemoteConfigAddress = NonEmpty(v, "--remote-config"))
         .Value("--store-promotion", "PRODUCT_ID", "start as if opened through the store's promotion of PRODUCT_ID (e.g. curvekick.noads): its purchase dialog follows the start",
             (o, v) => o.StorePromotion = NonEmpty(v, "--store-promotion"))
+        .Flag("--check-content", "load and check every content file and print each problem with its file and place (exit 1 on any); opens no window",
+            o => o.CheckContent = true)
         .Value("--msaa", "auto|on|off", "smooth edges with 4x multisampling (auto: unless OpenGL runs in software)",
             (o, v) => o.Msaa = v switch
             {
@@ -144,10 +146,12 @@ internal sealed class CommandLine
         return d;
     }
 
-    private static int ParseInt(string v, string option, int min)
+    private static int ParseInt(string v, string option, int min, int max = int.MaxValue)
     {
-        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min)
-            throw new UsageException($"option '{option}' needs a whole number of at least {min}, not '{v}'");
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+            throw new UsageException(max == int.MaxValue
+                ? $"option '{option}' needs a whole number of at least {min}, not '{v}'"
+                : $"option '{option}' needs a whole number from {min} to {max}, not '{v}'");
         return n;
     }
 

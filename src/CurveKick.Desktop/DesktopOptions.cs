@@ -46,6 +46,8 @@ internal sealed class DesktopOptions
     public string? RemoteConfigAddress { get; set; }
     /// <summary>A product the store promotes at the start, as if the game had been opened through it (<c>--store-promotion</c>).</summary>
     public string? StorePromotion { get; set; }
+    /// <summary>Check every content file and print the problems instead of opening the window (<c>--check-content</c>).</summary>
+    public bool CheckContent { get; set; }
 }
 
 /// <summary>Edge smoothing: on, off, or on unless the OpenGL renderer is a software one.</summary>

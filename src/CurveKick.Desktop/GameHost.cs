@@ -1,5 +1,5 @@
+using CurveKick.Engine.Resources;
 using CurveKick.Engine.Storage;
-using DataDirectory = CurveKick.Desktop.Platform.DataDirectory;
 using CurveKick.Game.Platform;
 using CurveKick.Game.Services;
 using System.Diagnostics;
@@ -26,25 +26,25 @@ internal sealed class GameHost
 {
     private static readonly RColor Letterbox = new(12, 16, 22, 255);
     private readonly DesktopOptions _options;
+    private readonly string _dataDir;
     private readonly StartupTimes _startup = new();
 
-    public GameHost(DesktopOptions options) { _options = options; }
+    /// <param name="dataDir">The player's data folder, already locked for this run.</param>
+    public GameHost(DesktopOptions options, string dataDir)
+    {
+        _options = options;
+        _dataDir = dataDir;
+    }
 
     /// <summary>Runs until the window closes or the frame budget is spent; returns the exit code.</summary>
     public int Run()
     {
-        var dataDir = DataDirectory.Resolve(_options.DataDirectory);
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"curvekick: cannot use the data directory '{dataDir}': {e.Message}");
-            return 1;
-        }
-
+        var dataDir = _dataDir;
         // While the window opens, a throwaway world compiles the code that the splash's first frame runs.
         var warmUp = new Thread(WarmUp) { IsBackground = true, Name = "warm-up" };
         warmUp.Start();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        DisplayProbe.ExitCleanlyOnLostDisplay();
         if (!OpenWindow(out var glRenderer))
         {
             Console.Error.WriteLine("curvekick: could not open an OpenGL 3.3 window (are the Mesa/GL drivers installed?)");
@@ -83,11 +83,13 @@ internal sealed class GameHost
 
             // The splash shows from the first frame; the player's store, the services and the game
             // scene come behind it, while its first frame is already on the screen.
+            StoreWatch? storeWatch = null;
             world.Scenes.Register(GameSceneName, game =>
             {
                 // The profile, statistics and analytics read and write the player's store from here on.
                 settings = SqliteSettingsStore.OpenInDirectory(dataDir, world.Log);
                 Settings.Store = settings;
+                storeWatch = new StoreWatch(settings, PlayerNotices.For(world));
                 DesktopServices.Install(world, _options, settings, dataDir);
                 GameServices.Create(world, game);
                 DevelopmentStart.BeforeScene(_options);
@@ -95,7 +97,14 @@ internal sealed class GameHost
             });
             var splash = SplashScene.Build(world.Scenes.Create(SplashScene.NAME), GameSceneName);
 
-            exitCode = Loop(world, renderer, font, splash);
+            exitCode = Loop(world, renderer, font, splash, () => storeWatch);
+        }
+        // The start checks the essential content; this is what they cannot foresee (a file changed
+        // since, a template the scene names that no check reaches).
+        catch (Exception e) when (IsContentFault(e))
+        {
+            Console.Error.WriteLine($"curvekick: the game cannot start: {e.Message}");
+            exitCode = 1;
         }
         finally
         {
@@ -109,6 +118,9 @@ internal sealed class GameHost
         }
         return exitCode;
     }
+
+    private static bool IsContentFault(Exception e) =>
+        e is ContentException or InvalidDataException or FileNotFoundException or FormatException or System.Text.Json.JsonException;
 
     // Its own thread, not the pool's: the world it leaves current there ends with the thread.
     private static void WarmUp()
@@ -173,8 +185,11 @@ internal sealed class GameHost
 
     private const string GameSceneName = "game";
 
-    private int Loop(World world, SceneRenderer renderer, Font font, Splashstrap splash)
+    private int Loop(World world, SceneRenderer renderer, Font font, Splashstrap splash, Func<StoreWatch?> storeWatch)
     {
+        bool fieldChecked = false;
+        var notices = PlayerNotices.For(world);
+        INoticeView noticeView = new NoticeOverlay(font);
         var input = new PointerBridge();
         var pacer = new FramePacer();
         var stats = new FrameStats();
@@ -213,12 +228,26 @@ internal sealed class GameHost
             // Scripted events are due once this frame's time is reached.
             _options.Script?.Feed(world.Input, world.Time.UnscaledTime + (frame == 0 ? 0f : Math.Min(dt, world.Time.MaximumDeltaTime)), viewport.Height);
             if (!closing && !minimized) world.Tick(frame == 0 ? 0f : dt);
+            storeWatch()?.Poll();
+            if (splash.LoadError is { } loadError && IsContentFault(loadError))
+            {
+                // The game scene is built behind the splash: a content fault there ends the start as it would have.
+                Console.Error.WriteLine($"curvekick: the game cannot start: {loadError.Message}");
+                exitCode = 1;
+                break;
+            }
+            if (!fieldChecked && splash.IsGameLoaded)
+            {
+                fieldChecked = true;
+                SayWhyTheFieldIsEmpty(notices);
+            }
             frame++;
             bool lastFrame = closing || (_options.Frames is int n && frame >= n);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Letterbox);
             if (!minimized) renderer.Render(world, viewport, fbWidth, fbHeight);
+            noticeView.Draw(notices, viewport);
             if (_options.ShowFps) DrawFps(font, viewport, stats, renderer);
             if (lastFrame && _options.ScreenshotPath != null)
             {
@@ -241,6 +270,17 @@ internal sealed class GameHost
             Console.WriteLine(_startup.Summary());
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// The first level is built by now. Without one the field stays empty: when nothing has told the
+    /// player why (a content notice does), this does, rather than leave a blank world.
+    /// </summary>
+    private static void SayWhyTheFieldIsEmpty(PlayerNotices notices)
+    {
+        if (LevelManager.Instance is not { } manager || manager.Stages.Count > 0 || notices.Has(LevelManager.CONTENT_NOTICE)) return;
+        notices.Show("no-level", NoticeKind.Error,
+            "The level could not be built, so the field is empty. The game's log says why (start it from a terminal to read it).");
     }
 
     private static void DrawFps(Font font, Viewport viewport, FrameStats stats, SceneRenderer renderer)

@@ -64,10 +64,10 @@ public sealed class StatisticsManager : Component
 
     public int LastCompletedLevel
     {
-        get => Store.GetInt(LAST_COMPLETED_LEVEL, 0);
+        get => StoredValues.Level(Store.GetInt(LAST_COMPLETED_LEVEL, 0));
         set
         {
-            Store.SetInt(LAST_COMPLETED_LEVEL, value);
+            Store.SetInt(LAST_COMPLETED_LEVEL, StoredValues.Level(value));
             OnCompletedLevelsChanged?.Invoke();
         }
     }
@@ -107,62 +107,62 @@ public sealed class StatisticsManager : Component
 
     public int CurrentStageNumber
     {
-        get => Store.GetInt(CURRENT_STAGE_NUMBER, 1);
+        get => StoredValues.Count(Store.GetInt(CURRENT_STAGE_NUMBER, 1), 1);
         set => Store.SetInt(CURRENT_STAGE_NUMBER, value);
     }
 
     public int LevelAttemptsCount
     {
-        get => Store.GetInt(LEVEL_ATTEMPTS_COUNT, 1);
+        get => StoredValues.Count(Store.GetInt(LEVEL_ATTEMPTS_COUNT, 1), 1);
         set => Store.SetInt(LEVEL_ATTEMPTS_COUNT, value);
     }
 
     public int LevelRevivesCount
     {
-        get => Store.GetInt(LEVEL_REVIVES_COUNT, 0);
+        get => StoredValues.Count(Store.GetInt(LEVEL_REVIVES_COUNT, 0));
         set => Store.SetInt(LEVEL_REVIVES_COUNT, value);
     }
 
     public int SessionAttemptsCount
     {
-        get => Store.GetInt(SESSION_ATTEMPTS_COUNT, 0);
+        get => StoredValues.Count(Store.GetInt(SESSION_ATTEMPTS_COUNT, 0));
         set => Store.SetInt(SESSION_ATTEMPTS_COUNT, value);
     }
 
     public int SessionRevivesCount
     {
-        get => Store.GetInt(SESSION_REVIVES_COUNT, 0);
+        get => StoredValues.Count(Store.GetInt(SESSION_REVIVES_COUNT, 0));
         set => Store.SetInt(SESSION_REVIVES_COUNT, value);
     }
 
     public int ChallengeLevelAttemptsCount
     {
-        get => Store.GetInt(CHALLENGE_LEVEL_ATTEMPTS_COUNT, 0);
+        get => StoredValues.Count(Store.GetInt(CHALLENGE_LEVEL_ATTEMPTS_COUNT, 0));
         set => Store.SetInt(CHALLENGE_LEVEL_ATTEMPTS_COUNT, value);
     }
 
     public int ChallengeLevelRevivesCount
     {
-        get => Store.GetInt(CHALLENGE_LEVEL_REVIVES_COUNT, 0);
+        get => StoredValues.Count(Store.GetInt(CHALLENGE_LEVEL_REVIVES_COUNT, 0));
         set => Store.SetInt(CHALLENGE_LEVEL_REVIVES_COUNT, value);
     }
 
     /// <summary>Active seconds of the session, saved at every pause.</summary>
     public int LastSecInGame
     {
-        get => Store.GetInt(LST_SEC_IN_GAME, 0);
+        get => StoredValues.Count(Store.GetInt(LST_SEC_IN_GAME, 0));
         set => Store.SetInt(LST_SEC_IN_GAME, value);
     }
 
     public int SessionId
     {
-        get => Store.GetInt(SESSION_ID, 1);
+        get => StoredValues.Count(Store.GetInt(SESSION_ID, 1), 1);
         set => Store.SetInt(SESSION_ID, value);
     }
 
     public int BonusLevelNumber
     {
-        get => Store.GetInt(BONUS_LEVEL_NUMBER, 1);
+        get => StoredValues.Count(Store.GetInt(BONUS_LEVEL_NUMBER, 1), 1);
         set => Store.SetInt(BONUS_LEVEL_NUMBER, value);
     }
 

@@ -55,14 +55,7 @@ public sealed class CrashSafetyTests : IDisposable
     // Starts the child, kills it (SIGKILL) once it has reported killAfter finished updates, and returns the last number it reported.
     private static int RunAndKill(string dir, int killAfter)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "exec", typeof(CrashChild).Assembly.Location, CrashChild.Mode, dir, Updates.ToString(System.Globalization.CultureInfo.InvariantCulture) })
-            start.ArgumentList.Add(a);
+        var start = ChildProcess.Start(CrashChild.Mode, dir, Updates.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         using var child = Process.Start(start) ?? throw new InvalidOperationException("Child did not start.");
         child.ErrorDataReceived += (_, _) => { };
@@ -84,15 +77,6 @@ public sealed class CrashSafetyTests : IDisposable
         Assert.True(killed, "the child finished before it was killed");
         Assert.NotEqual(0, child.ExitCode);
         return reported;
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 
     private static string IntegrityCheck(string path)

@@ -34,7 +34,7 @@ public partial class LevelManager
         generator.TemplateSource ??= StageFactory.For(World);
         List<Stage> built;
         try { built = generator.GenerateAndInstantiateChallenge(); }
-        catch (Exception e) when (e is FileNotFoundException or InvalidDataException or InvalidOperationException)
+        catch (Exception e) when (IsContentFault(e))
         {
             ReportUnbuildable(e);
             built = new List<Stage>();

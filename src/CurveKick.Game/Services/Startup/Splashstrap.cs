@@ -41,6 +41,8 @@ public sealed class Splashstrap : Component
     public float Alpha => alpha;
     /// <summary>The game scene has finished loading.</summary>
     public bool IsGameLoaded => _scenesLoaded;
+    /// <summary>Why the game scene did not load, if it did not.</summary>
+    public Exception? LoadError { get; private set; }
     /// <summary>The splash has faded away.</summary>
     public bool IsHidden => isHidden;
 
@@ -64,6 +66,7 @@ public sealed class Splashstrap : Component
 
     private void HandleLoaded(AsyncOperation op)
     {
+        LoadError = op.Error;
         if (op.Error != null) World.Log.Error($"The game scene '{gameScene}' did not load: {op.Error.Message}");
         // New objects belong to the game from now on, not to the splash underneath.
         if (op.Result is Scene scene && scene.IsLoaded) World.Scenes.SetActive(scene);

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using CurveKick.Game.Tests.Profile;
+
+namespace CurveKick.Game.Tests;
+
+/// <summary>
+/// Entry point of this assembly when run as a program, for tests that need a second process: the
+/// first argument names the child's mode.
+/// </summary>
+public static class ChildProcess
+{
+    public static int Main(string[] args) => args.Length == 0 ? Usage() : args[0] switch
+    {
+        CrashChild.Mode => CrashChild.Run(args),
+        DataFolderChild.LockMode => DataFolderChild.HoldLock(args),
+        DataFolderChild.StoreMode => DataFolderChild.UseStore(args),
+        _ => Usage(),
+    };
+
+    private static int Usage()
+    {
+        Console.Error.WriteLine($"usage: {CrashChild.Mode}|{DataFolderChild.LockMode}|{DataFolderChild.StoreMode} ARGS...");
+        return 2;
+    }
+
+    /// <summary>How to start this assembly (or, with <paramref name="assembly"/>, another one of the build) with <paramref name="args"/>.</summary>
+    public static ProcessStartInfo Start(params string[] args) => StartAssembly(typeof(ChildProcess).Assembly.Location, args);
+
+    public static ProcessStartInfo StartAssembly(string assembly, params string[] args)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(assembly);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return start;
+    }
+
+    public static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        var self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+}
