@@ -72,6 +72,12 @@ internal sealed class CommandLine
             (o, v) => o.RemoteConfigAddress = NonEmpty(v, "--remote-config"))
         .Value("--store-promotion", "PRODUCT_ID", "start as if opened through the store's promotion of PRODUCT_ID (e.g. curvekick.noads): its purchase dialog follows the start",
             (o, v) => o.StorePromotion = NonEmpty(v, "--store-promotion"))
+        .Value("--lang", "CODE", "show the interface in this language (en, de, ru, tr; default: the system's locale, else English)",
+            (o, v) => o.Language = ParseLanguage(v))
+        .Value("--ui-sample", "NAME", "show the sample canvas content/ui/samples/NAME over the game (menu, gallery, sample), for reviewing the interface",
+            (o, v) => o.UiSample = ParseSampleName(v))
+        .Flag("--ui-timing", "time the interface pass alone (waiting for the GPU before and after it) and print the figures at exit",
+            o => o.UiTiming = true)
         .Flag("--check-content", "load and check every content file and print each problem with its file and place (exit 1 on any); opens no window",
             o => o.CheckContent = true)
         .Value("--msaa", "auto|on|off", "smooth edges with 4x multisampling (auto: unless OpenGL runs in software)",
@@ -144,6 +150,22 @@ internal sealed class CommandLine
         if (!DateOnly.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d))
             throw new UsageException($"option '--date' needs a day as YYYY-MM-DD, not '{v}'");
         return d;
+    }
+
+    private static string ParseLanguage(string v)
+    {
+        var code = v.Trim().Replace('_', '-').ToLowerInvariant();
+        if (!CurveKick.Engine.Ui.Localization.IsValidCode(code))
+            throw new UsageException($"option '--lang' needs a language code such as en or de, not '{v}'");
+        return code;
+    }
+
+    private static string ParseSampleName(string v)
+    {
+        // A name, not a path: it is looked up under content/ui/samples only.
+        if (v.Length == 0 || v.Length > 40 || !v.All(c => char.IsAsciiLetterLower(c) || char.IsAsciiDigit(c) || c == '_'))
+            throw new UsageException($"option '--ui-sample' needs a sample name (lower-case letters, digits, _), not '{v}'");
+        return v;
     }
 
     private static int ParseInt(string v, string option, int min, int max = int.MaxValue)

@@ -46,6 +46,12 @@ internal sealed class DesktopOptions
     public string? RemoteConfigAddress { get; set; }
     /// <summary>A product the store promotes at the start, as if the game had been opened through it (<c>--store-promotion</c>).</summary>
     public string? StorePromotion { get; set; }
+    /// <summary>Interface language asked for (<c>--lang</c>); the system's locale when not set.</summary>
+    public string? Language { get; set; }
+    /// <summary>Sample canvas to show over the game (<c>--ui-sample</c>), by its name under content/ui/samples.</summary>
+    public string? UiSample { get; set; }
+    /// <summary>Time the interface pass on its own and print the figures at exit (<c>--ui-timing</c>).</summary>
+    public bool UiTiming { get; set; }
     /// <summary>Check every content file and print the problems instead of opening the window (<c>--check-content</c>).</summary>
     public bool CheckContent { get; set; }
 }

@@ -11,7 +11,9 @@ using CurveKick.Desktop.Input;
 using CurveKick.Desktop.Platform;
 using CurveKick.Desktop.Rendering;
 using CurveKick.Desktop.Text;
+using CurveKick.Desktop.Ui;
 using CurveKick.Engine;
+using CurveKick.Engine.Ui;
 using CurveKick.Game.Gameplay;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -43,6 +45,15 @@ internal sealed class GameHost
         // While the window opens, a throwaway world compiles the code that the splash's first frame runs.
         var warmUp = new Thread(WarmUp) { IsBackground = true, Name = "warm-up" };
         warmUp.Start();
+
+        // A language we have no table for is a bad value, said before any window opens.
+        var language = new Localization(ContentPaths.DefaultRoot, new Log());
+        if (_options.Language != null && !language.SetLanguage(_options.Language))
+        {
+            Console.Error.WriteLine($"curvekick: --lang {_options.Language}: no translation table (there are: {string.Join(", ", language.AvailableLanguages)})");
+            return 2;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         DisplayProbe.ExitCleanlyOnLostDisplay();
         if (!OpenWindow(out var glRenderer))
@@ -68,6 +79,7 @@ internal sealed class GameHost
         world.Log.MinimumLevel = Environment.GetEnvironmentVariable("CURVEKICK_DEBUG") == "1" ? LogLevel.Debug : LogLevel.Info;
         world.Log.Info($"OpenGL renderer: {(glRenderer.Length > 0 ? glRenderer : "unknown")}; multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "on" : "off")}");
         SceneRenderer? renderer = null;
+        UiLayer? ui = null;
         IAudioBackend audio = new NullAudioBackend();
         Font font = default;
         bool ownFont = false;
@@ -80,6 +92,10 @@ internal sealed class GameHost
             font = FontLoader.Load(world.Resources.ContentRoot, 40, out var fontStatus);
             ownFont = font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
             world.Log.Info(fontStatus);
+            // The interface font's glyphs are made on a worker while the game scene builds.
+            ui = new UiLayer(world, immediate: _options.Frames != null) { Timer = _options.UiTiming ? new UiPassTimer() : null };
+            SystemLanguage.Apply(UiSystem.For(world).Localization, _options.Language, out var languageStatus);
+            world.Log.Info(languageStatus);
 
             // The splash shows from the first frame; the player's store, the services and the game
             // scene come behind it, while its first frame is already on the screen.
@@ -97,7 +113,9 @@ internal sealed class GameHost
             });
             var splash = SplashScene.Build(world.Scenes.Create(SplashScene.NAME), GameSceneName);
 
-            exitCode = Loop(world, renderer, font, splash, () => storeWatch);
+            if (_options.UiSample is { } sample) ShowSample(world, sample);
+
+            exitCode = Loop(world, renderer, ui!, font, splash, () => storeWatch);
         }
         // The start checks the essential content; this is what they cannot foresee (a file changed
         // since, a template the scene names that no check reaches).
@@ -112,6 +130,7 @@ internal sealed class GameHost
             Settings.Store = new MemorySettingsStore();
             settings?.Dispose();
             renderer?.Dispose();
+            ui?.Dispose();
             audio.Dispose();
             if (ownFont) Raylib.UnloadFont(font);
             Raylib.CloseWindow();
@@ -183,9 +202,22 @@ internal sealed class GameHost
         return true;
     }
 
+    /// <summary>Puts a sample canvas (content/ui/samples/NAME) over the game, for reviewing the interface.</summary>
+    private static void ShowSample(World world, string name)
+    {
+        var path = "ui/samples/" + name;
+        if (!world.Resources.Exists(path + ".json"))
+        {
+            world.Log.Error($"--ui-sample: there is no content/{path}.json");
+            return;
+        }
+        using var _ = world.Enter();
+        world.Resources.Instantiate(path); // into the game scene, the active one
+    }
+
     private const string GameSceneName = "game";
 
-    private int Loop(World world, SceneRenderer renderer, Font font, Splashstrap splash, Func<StoreWatch?> storeWatch)
+    private int Loop(World world, SceneRenderer renderer, UiLayer ui, Font font, Splashstrap splash, Func<StoreWatch?> storeWatch)
     {
         bool fieldChecked = false;
         var notices = PlayerNotices.For(world);
@@ -222,6 +254,7 @@ internal sealed class GameHost
 
             var scale = new Vector2(fbWidth / (float)Math.Max(1, Raylib.GetScreenWidth()), fbHeight / (float)Math.Max(1, Raylib.GetScreenHeight()));
             input.Poll(world.Input, viewport, scale);
+            ui.PollInput(viewport, scale);
 
             // Automation runs advance by exact frames so that frame N always shows the same moment.
             float dt = _options.Frames != null ? 1f / Math.Max(1, world.Time.TargetFrameRate) : (float)(interval / 1000.0);
@@ -246,9 +279,13 @@ internal sealed class GameHost
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Letterbox);
-            if (!minimized) renderer.Render(world, viewport, fbWidth, fbHeight);
+            if (!minimized)
+            {
+                renderer.Render(world, viewport, fbWidth, fbHeight);
+                ui.Draw(viewport);
+            }
             noticeView.Draw(notices, viewport);
-            if (_options.ShowFps) DrawFps(font, viewport, stats, renderer);
+            if (_options.ShowFps) DrawFps(font, viewport, stats, renderer, ui);
             if (lastFrame && _options.ScreenshotPath != null)
             {
                 if (Screenshot.TrySave(_options.ScreenshotPath, viewport, out var error))
@@ -269,6 +306,7 @@ internal sealed class GameHost
             Console.WriteLine(stats.Summary(viewport.Width, viewport.Height));
             Console.WriteLine(_startup.Summary());
         }
+        if (ui.Timer != null) Console.WriteLine(ui.Timer.Summary(ui.Quads, ui.Flushes) ?? "interface pass: no canvas was drawn");
         return exitCode;
     }
 
@@ -283,10 +321,10 @@ internal sealed class GameHost
             "The level could not be built, so the field is empty. The game's log says why (start it from a terminal to read it).");
     }
 
-    private static void DrawFps(Font font, Viewport viewport, FrameStats stats, SceneRenderer renderer)
+    private static void DrawFps(Font font, Viewport viewport, FrameStats stats, SceneRenderer renderer, UiLayer ui)
     {
         var text = string.Create(CultureInfo.InvariantCulture,
-            $"{1000.0 / Math.Max(stats.LastIntervalMs, 0.001):F0} fps  {stats.LastWorkMs:F1} ms  {renderer.DrawCalls} draws");
+            $"{1000.0 / Math.Max(stats.LastIntervalMs, 0.001):F0} fps  {stats.LastWorkMs:F1} ms  {renderer.DrawCalls} draws  ui {ui.Quads} quads {ui.Flushes} batches");
         float size = Math.Max(12f, viewport.Height / 40f);
         var at = new Vector2(viewport.X + size * 0.5f, viewport.Y + size * 0.4f);
         Raylib.DrawTextEx(font, text, at + new Vector2(1.5f, 1.5f), size, 0f, new RColor(0, 0, 0, 140));

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using CurveKick.Engine.Resources;
+using CurveKick.Engine.Ui;
 using CurveKick.Game.Actors;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Generation;
@@ -50,6 +51,12 @@ public static class ContentKinds
         new("shop", "shop", "goods.json", true, static (world, _) => CheckShop(world), Depth: 2),
         new("missions", "missions", ".json", false, static (world, path) => SpecialEventData.Load(Full(world, path))),
         new("translations", "translations", ".json", false, static (world, path) => CheckTranslations(world, path)),
+        new("interface translations", Localization.Folder, ".json", false, static (world, path) => CheckLocalization(world, path)),
+        new("interface sprites", "ui", UiSprites.TablePath["ui/".Length..] + ".json", false, static (world, _) => CheckSprites(world)),
+        new("interface widget", "ui/widgets", ".json", false,
+            static (world, path) => world.Resources.Load<GameObject>(WithoutExtension(path)), Depth: 1),
+        new("interface template", "ui", ".json", false,
+            static (world, path) => world.Resources.Load<GameObject>(WithoutExtension(path)), Depth: 2),
     };
 
     private static string Full(World world, string path) => Path.Combine(world.Resources.ContentRoot, path);
@@ -138,6 +145,40 @@ public static class ContentKinds
         var goods = ZeltoShopGoods.Load(world);
         foreach (var good in goods.Goods)
             if (!string.IsNullOrEmpty(good.SkinPrefabPath)) HumanTemplates.For(world).Load(good.SkinPrefabPath);
+    }
+
+    /// <summary>A language table: readable, and every English term translated with its "{0}" kept.</summary>
+    private static void CheckLocalization(World world, string path)
+    {
+        var code = Path.GetFileNameWithoutExtension(path);
+        if (!Localization.IsValidCode(code)) throw new InvalidDataException($"'{code}' is not a language code (two or three lower-case letters)");
+        var log = new Log();
+        var table = new Localization(world.Resources.ContentRoot, log);
+        if (!table.SetLanguage(code)) throw new InvalidDataException(Problems(log, "the table could not be read"));
+        using var english = ReadJson(world, Localization.Folder + "/" + Localization.DefaultLanguage + ".json");
+        var faults = new List<string>();
+        foreach (var term in english.RootElement.GetProperty("terms").EnumerateObject())
+        {
+            var text = table.Get(term.Name);
+            if (term.Value.GetString()!.Contains("{0}") != text.Contains("{0}")) faults.Add($"\"{term.Name}\": the translation must keep {{0}} as the English text does");
+        }
+        foreach (var e in log.Recent) if (e.Level >= LogLevel.Warning) faults.Add(e.Message);
+        if (faults.Count > 0) throw new InvalidDataException(string.Join("; ", faults));
+    }
+
+    /// <summary>The sprite table: every SVG in its folders has a size, every border names a sprite.</summary>
+    private static void CheckSprites(World world)
+    {
+        var log = new Log();
+        var sprites = UiSprites.Load(world.Resources.ContentRoot, log);
+        if (sprites.All.Count == 0) log.Error("no sprites: the table names no folder with SVG drawings");
+        if (log.Recent.Any(e => e.Level >= LogLevel.Warning)) throw new InvalidDataException(Problems(log, "sprite table"));
+    }
+
+    private static string Problems(Log log, string fallback)
+    {
+        var lines = log.Recent.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).ToList();
+        return lines.Count > 0 ? string.Join("; ", lines) : fallback;
     }
 
     /// <summary>A translation file is one object of texts.</summary>
