@@ -26,6 +26,13 @@ internal sealed class HouseCreative
     public string accent = "#FFC83D";
     /// <summary>The icon drawn large in the middle (a sprite of the interface).</summary>
     public string icon = "";
+
+    /// <summary>One of the creative's colours; <paramref name="fallback"/> when it is not one.</summary>
+    public static CurveKick.Engine.Color Colour(string hex, CurveKick.Engine.Color fallback)
+    {
+        try { return string.IsNullOrEmpty(hex) ? fallback : CurveKick.Engine.Color.FromHex(hex); }
+        catch (FormatException) { return fallback; }
+    }
 }
 
 /// <summary>The house advert network (content "adverts/house_network").</summary>
