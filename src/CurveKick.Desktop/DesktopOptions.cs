@@ -46,6 +46,8 @@ internal sealed class DesktopOptions
     public string? RemoteConfigAddress { get; set; }
     /// <summary>A product the store promotes at the start, as if the game had been opened through it (<c>--store-promotion</c>).</summary>
     public string? StorePromotion { get; set; }
+    /// <summary>A product to start buying as soon as the store is open (<c>--buy</c>), as the menu's no-adverts button does.</summary>
+    public CurveKick.Game.Services.Purchases.IAPType? Buy { get; set; }
     /// <summary>Interface language asked for (<c>--lang</c>); the system's locale when not set.</summary>
     public string? Language { get; set; }
     /// <summary>Sample canvas to show over the game (<c>--ui-sample</c>), by its name under content/ui/samples.</summary>

@@ -48,6 +48,9 @@ internal sealed class DesktopStore : IStoreService, IStoreController
     public void Initialize(IStoreListener listener, IReadOnlyList<ProductDefinition> products)
     {
         _listener = listener;
+        // The store's own dialog, over everything the game shows.
+        if (_world.FindObjectOfType<StoreDialogPresenter>() == null)
+            new GameObject(_world, "Desktop Store").AddComponent(new StoreDialogPresenter { Store = this });
         // A store answers later, never inside the call.
         var defs = products.ToList();
         _world.Tweens.Sequence().AppendInterval(Math.Max(0f, _catalogue.startSeconds)).AppendCallback(() => Start(defs))

@@ -29,6 +29,7 @@ public static class GameServices
         root.AddComponent<AdvertisingManager>();
         root.AddComponent<AdsChecker>();
         root.AddComponent<IAPManager>();
+        root.AddComponent<Ui.Shell.PurchaseWaitOpener>();
         return root;
     }
 }
