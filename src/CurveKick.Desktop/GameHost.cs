@@ -93,7 +93,9 @@ internal sealed class GameHost
             ownFont = font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
             world.Log.Info(fontStatus);
             // The interface font's glyphs are made on a worker while the game scene builds.
-            ui = new UiLayer(world, immediate: _options.Frames != null) { Timer = _options.UiTiming ? new UiPassTimer() : null };
+            // The interface's canvases are laid out on the 1080-wide reference canvas, matched by width.
+            float expectedScale = Viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).Width / 1080f;
+            ui = new UiLayer(world, immediate: _options.Frames != null, expectedScale) { Timer = _options.UiTiming ? new UiPassTimer() : null };
             SystemLanguage.Apply(UiSystem.For(world).Localization, _options.Language, out var languageStatus);
             world.Log.Info(languageStatus);
 
@@ -220,6 +222,7 @@ internal sealed class GameHost
     private int Loop(World world, SceneRenderer renderer, UiLayer ui, Font font, Splashstrap splash, Func<StoreWatch?> storeWatch)
     {
         bool fieldChecked = false;
+        using var splashPainter = new SplashPainter(world.Resources.ContentRoot);
         var notices = PlayerNotices.For(world);
         INoticeView noticeView = new NoticeOverlay(font);
         var input = new PointerBridge();
@@ -283,6 +286,7 @@ internal sealed class GameHost
             {
                 renderer.Render(world, viewport, fbWidth, fbHeight);
                 ui.Draw(viewport);
+                splashPainter.Draw(splash, viewport);
             }
             noticeView.Draw(notices, viewport);
             if (_options.ShowFps) DrawFps(font, viewport, stats, renderer, ui);
