@@ -20,12 +20,21 @@ internal static class DesktopServices
     {
         var platform = PlatformServices.For(world);
         var remote = Read(world, RemoteConfigSettings.CONTENT_PATH, () => new RemoteConfigSettings());
+        Report(world, RemoteConfigSettings.CONTENT_PATH, remote.Problems());
         var (address, source) = remote.Resolve(options.RemoteConfigAddress, Environment.GetEnvironmentVariable(RemoteConfigSettings.ENVIRONMENT_VARIABLE));
         platform.RemoteConfig = new HttpRemoteConfigService(address, source, remote, settings, world.Log);
-        platform.AdNetwork = new HouseAdNetwork(world, Read(world, HouseAdSettings.CONTENT_PATH, () => new HouseAdSettings()));
+        var adverts = Read(world, HouseAdSettings.CONTENT_PATH, () => new HouseAdSettings());
+        Report(world, HouseAdSettings.CONTENT_PATH, adverts.Problems(_ => true));
+        platform.AdNetwork = new HouseAdNetwork(world, adverts);
         var catalogue = Read(world, StoreCatalogue.CONTENT_PATH, () => new StoreCatalogue { available = false });
+        Report(world, StoreCatalogue.CONTENT_PATH, catalogue.Problems());
         platform.Store = new DesktopStore(world, catalogue, dataDirectory, StoreCatalogue.PlayerLocale(Environment.GetEnvironmentVariable),
             options.StorePromotion);
+    }
+
+    private static void Report(World world, string path, List<string> problems)
+    {
+        foreach (var problem in problems) world.Log.Warning($"{path}: {problem}");
     }
 
     private static T Read<T>(World world, string path, Func<T> fallback)

@@ -56,4 +56,36 @@ internal sealed class HouseAdSettings
     /// <summary>Seeds the fill decisions, so that runs on the fixed clock repeat.</summary>
     public int seed = 7;
     public List<HouseCreative> creatives = new();
+
+    /// <summary>What is wrong with these settings, if anything; <paramref name="sprite"/> says whether an icon exists.</summary>
+    public List<string> Problems(Func<string, bool> sprite)
+    {
+        var problems = new List<string>();
+        foreach (var (name, fill) in new[] { ("rewarded", rewarded), ("interstitial", interstitial), ("banner", banner) })
+        {
+            if (fill == null) { problems.Add($"{name}: missing"); continue; }
+            if (!(fill.fillRate >= 0f && fill.fillRate <= 1f)) problems.Add($"{name}.fillRate: {fill.fillRate} is not a share from 0 to 1");
+            if (!(fill.loadSeconds >= 0f)) problems.Add($"{name}.loadSeconds: {fill.loadSeconds} is negative");
+        }
+        if (!(rewardedSeconds > 0f)) problems.Add("rewardedSeconds: must be more than 0");
+        if (!(interstitialSeconds > 0f)) problems.Add("interstitialSeconds: must be more than 0");
+        if (!(interstitialCloseAfterSeconds >= 0f && interstitialCloseAfterSeconds <= interstitialSeconds))
+            problems.Add("interstitialCloseAfterSeconds: must be from 0 to interstitialSeconds");
+        if (creatives.Count == 0) problems.Add("creatives: none");
+        for (int i = 0; i < creatives.Count; i++)
+        {
+            var c = creatives[i];
+            if (string.IsNullOrWhiteSpace(c.id) || string.IsNullOrWhiteSpace(c.title)) problems.Add($"creatives[{i}]: needs an id and a title");
+            foreach (var (field, hex) in new[] { ("top", c.top), ("bottom", c.bottom), ("accent", c.accent) })
+                if (Colour(hex) == null) problems.Add($"creatives[{i}].{field}: '{hex}' is not a colour (#RRGGBB or #RRGGBBAA)");
+            if (c.icon.Length > 0 && !sprite(c.icon)) problems.Add($"creatives[{i}].icon: no sprite '{c.icon}'");
+        }
+        return problems;
+    }
+
+    private static CurveKick.Engine.Color? Colour(string hex)
+    {
+        try { return CurveKick.Engine.Color.FromHex(hex); }
+        catch (FormatException) { return null; }
+    }
 }

@@ -17,6 +17,16 @@ internal sealed class RemoteConfigSettings
     /// <summary>Answers longer than this are refused.</summary>
     public int maxBytes = 64 * 1024;
 
+    /// <summary>What is wrong with these settings, if anything.</summary>
+    public List<string> Problems()
+    {
+        var problems = new List<string>();
+        if (address.Trim().Length > 0 && !CurveKick.Game.Platform.SafeHttp.TryParseAddress(address, out _, out var why)) problems.Add($"address: {why}");
+        if (!(timeoutSeconds > 0f && timeoutSeconds <= 30f)) problems.Add("timeoutSeconds: must be more than 0 and at most 30");
+        if (maxBytes < 256) problems.Add("maxBytes: must be at least 256");
+        return problems;
+    }
+
     /// <summary>The address to use and where it came from ("--remote-config", the variable, the content).</summary>
     public (string Address, string Source) Resolve(string? commandLine, string? environment)
     {

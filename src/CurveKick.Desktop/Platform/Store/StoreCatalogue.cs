@@ -49,6 +49,29 @@ internal sealed class StoreCatalogue
 
     public CatalogueProduct? Product(string id) => products.Find(p => p.id == id);
 
+    /// <summary>What is wrong with the catalogue, if anything.</summary>
+    public List<string> Problems()
+    {
+        var problems = new List<string>();
+        if (!locales.ContainsKey(FALLBACK_LOCALE)) problems.Add($"locales: '{FALLBACK_LOCALE}' is missing (it is the fallback)");
+        var fallbackCurrency = locales.TryGetValue(FALLBACK_LOCALE, out var f) ? f.currency : "";
+        foreach (var (name, locale) in locales)
+        {
+            if (!currencies.ContainsKey(locale.currency)) problems.Add($"locales.{name}: no currency '{locale.currency}'");
+            if (!locale.pattern.Contains("{n}")) problems.Add($"locales.{name}.pattern: has no {{n}}");
+        }
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < products.Count; i++)
+        {
+            var p = products[i];
+            if (string.IsNullOrWhiteSpace(p.id) || !ids.Add(p.id)) problems.Add($"products[{i}]: needs an id of its own");
+            if (fallbackCurrency.Length > 0 && !p.prices.ContainsKey(fallbackCurrency)) problems.Add($"products[{i}].prices: no {fallbackCurrency} price (the fallback's)");
+            foreach (var (code, amount) in p.prices)
+                if (amount < 0m) problems.Add($"products[{i}].prices.{code}: negative");
+        }
+        return problems;
+    }
+
     /// <summary>The locale of the catalogue that serves <paramref name="locale"/> (e.g. "de-AT" → "de-DE" when only that is known).</summary>
     public (string Name, CatalogueLocale Format) LocaleFor(string locale)
     {
