@@ -25,6 +25,7 @@ public sealed class AutoPlayer
     private readonly Func<string, Vector2?> solve;
     private readonly Dictionary<string, Vector2?> drags = new(StringComparer.Ordinal);
     private readonly Random random;
+    private readonly ServicePlayer services;
 
     /// <summary>Share of shots, 0…1, that use a random drag instead of the winning one.</summary>
     public float MissRate { get; init; }
@@ -67,6 +68,7 @@ public sealed class AutoPlayer
         this.manager = manager;
         this.solve = solve;
         random = new Random(seed);
+        services = new ServicePlayer(world, new Random(seed + 1), closeEarlyRate: 0.3f);
     }
 
     /// <summary>Template paths asked of the solver so far, with their drags.</summary>
@@ -133,6 +135,7 @@ public sealed class AutoPlayer
             int nextSnapshot = SnapshotEvery > 0 ? SnapshotEvery : int.MaxValue;
             while (completed + lost + report.Stuck < levels)
             {
+                services.LevelEnded(completed + lost + report.Stuck);
                 if (completed + lost + report.Stuck >= nextSnapshot)
                 {
                     Snapshot(report, completed + lost + report.Stuck);
@@ -224,7 +227,8 @@ public sealed class AutoPlayer
         // A pause of varying length, as a player's: a kick never falls on the frame the ball is put down.
         int pause = 12 + random.Next(60);
         for (int i = 0; i < pause; i++) Step(report);
-        while (!(manager.Level?.IsShotAvailable ?? false))
+        // An advert or the store's dialog over the picture is met first, as a player would.
+        while (!(manager.Level?.IsShotAvailable ?? false) || services.Blocking)
         {
             if (ended()) return true;
             if (world.Time.Time - start > MAX_WAIT_SECONDS) return false;
@@ -289,7 +293,11 @@ public sealed class AutoPlayer
 
     private void Step(AutoPlayReport report)
     {
-        try { world.Tick(FRAME); }
+        try
+        {
+            world.Tick(FRAME);
+            services.Frame();
+        }
         catch (Exception e)
         {
             // A world that rethrows: counted and played on, so one fault does not end the run.
