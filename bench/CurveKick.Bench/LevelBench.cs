@@ -32,7 +32,6 @@ public static class LevelBench
     public static int Run(string[] args)
     {
         int shots = args.Length > 0 ? int.Parse(args[0]) : 21;
-        Settings.Store = new MemorySettingsStore();
         var data = Path.Combine(Path.GetTempPath(), "curvekick-bench-" + Environment.ProcessId);
         using var world = new World(new WorldOptions { Seed = 3, App = new AppInfo { PersistentDataPath = data } });
         var (path, colliders) = Heaviest(world);

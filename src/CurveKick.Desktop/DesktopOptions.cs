@@ -48,12 +48,24 @@ internal sealed class DesktopOptions
     public string? StorePromotion { get; set; }
     /// <summary>A product to start buying as soon as the store is open (<c>--buy</c>), as the menu's no-adverts button does.</summary>
     public CurveKick.Game.Services.Purchases.IAPType? Buy { get; set; }
+    /// <summary>The analytics collector (<c>--analytics-endpoint</c>); the environment's or the content's when not set.</summary>
+    public string? AnalyticsEndpoint { get; set; }
+    /// <summary>The cross-promotion configuration's address (<c>--crosspromo-url</c>).</summary>
+    public string? CrossPromoAddress { get; set; }
+    /// <summary>The country lookup's address (<c>--geolocation-url</c>).</summary>
+    public string? GeolocationAddress { get; set; }
+    /// <summary>Put the cross-promotion panel up over the game, as the dead screen does (<c>--show-crosspromo</c>).</summary>
+    public bool ShowCrossPromo { get; set; }
     /// <summary>Interface language asked for (<c>--lang</c>); the system's locale when not set.</summary>
     public string? Language { get; set; }
     /// <summary>Sample canvas to show over the game (<c>--ui-sample</c>), by its name under content/ui/samples.</summary>
     public string? UiSample { get; set; }
     /// <summary>Time the interface pass on its own and print the figures at exit (<c>--ui-timing</c>).</summary>
     public bool UiTiming { get; set; }
+    /// <summary>Seed of the world's random source (<c>--seed</c>); automation runs (<c>--frames</c>) take 1 when not set.</summary>
+    public int? Seed { get; set; }
+    /// <summary>The world's seed for this run: the one asked for, 1 for a run of a fixed number of frames (so it repeats), else none (the world picks one).</summary>
+    public int? WorldSeed => Seed ?? (Frames != null ? 1 : null);
     /// <summary>Check every content file and print the problems instead of opening the window (<c>--check-content</c>).</summary>
     public bool CheckContent { get; set; }
 }

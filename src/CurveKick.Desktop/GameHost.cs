@@ -14,6 +14,7 @@ using CurveKick.Desktop.Text;
 using CurveKick.Desktop.Ui;
 using CurveKick.Engine;
 using CurveKick.Engine.Ui;
+using CurveKick.Game.CrossPromo;
 using CurveKick.Game.Gameplay;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -74,9 +75,10 @@ internal sealed class GameHost
 
         warmUp.Join();
         int exitCode = 0;
-        var world = new World(new WorldOptions { App = new AppInfo { PersistentDataPath = dataDir, IsDevelopmentBuild = IsDevelopmentBuild } });
+        var world = new World(new WorldOptions { Seed = _options.WorldSeed, App = new AppInfo { PersistentDataPath = dataDir, IsDevelopmentBuild = IsDevelopmentBuild } });
         world.Log.AddSink(Log.ConsoleSink);
         world.Log.MinimumLevel = Environment.GetEnvironmentVariable("CURVEKICK_DEBUG") == "1" ? LogLevel.Debug : LogLevel.Info;
+        world.Log.Info($"random seed {world.Random.Seed} (--seed {world.Random.Seed} repeats it)");
         world.Log.Info($"OpenGL renderer: {(glRenderer.Length > 0 ? glRenderer : "unknown")}; multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "on" : "off")}");
         SceneRenderer? renderer = null;
         UiLayer? ui = null;
@@ -84,6 +86,7 @@ internal sealed class GameHost
         Font font = default;
         bool ownFont = false;
         SqliteSettingsStore? settings = null;
+        IDisposable? desktopServices = null;
         try
         {
             renderer = new SceneRenderer();
@@ -106,16 +109,16 @@ internal sealed class GameHost
             {
                 // The profile, statistics and analytics read and write the player's store from here on.
                 settings = SqliteSettingsStore.OpenInDirectory(dataDir, world.Log);
-                Settings.Store = settings;
+                world.Settings = settings;
                 storeWatch = new StoreWatch(settings, PlayerNotices.For(world));
-                DesktopServices.Install(world, _options, settings, dataDir);
+                desktopServices = DesktopServices.Install(world, _options, dataDir);
                 GameServices.Create(world, game);
                 DevelopmentStart.BeforeScene(_options);
                 DevelopmentStart.AfterScene(_options, GameScene.Build(game));
+                if (_options.ShowCrossPromo) CrossPromoSetup.Create(world, CrossPromoSettings.Load(world).deadScreenPlacement).Show();
+                if (_options.UiSample is { } sample) ShowSample(world, sample);
             });
             var splash = SplashScene.Build(world.Scenes.Create(SplashScene.NAME), GameSceneName);
-
-            if (_options.UiSample is { } sample) ShowSample(world, sample);
 
             exitCode = Loop(world, renderer, ui!, font, splash, () => storeWatch);
         }
@@ -129,7 +132,7 @@ internal sealed class GameHost
         finally
         {
             world.Dispose();
-            Settings.Store = new MemorySettingsStore();
+            desktopServices?.Dispose();
             settings?.Dispose();
             renderer?.Dispose();
             ui?.Dispose();

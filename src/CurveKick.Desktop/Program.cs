@@ -43,7 +43,7 @@ if (options.Autoplay != null)
         Verbose = options.Verbose,
         MemoryReport = options.MemoryReport,
         // The desktop's back ends; the store's ledger lives in memory, the player's data is not touched.
-        InstallPlatform = world => DesktopServices.Install(world, options, CurveKick.Game.Platform.Settings.Store, null),
+        InstallPlatform = world => DesktopServices.InstallRemoteValuesAdvertsAndStore(world, options, null),
         BeforeScene = () => DevelopmentStart.BeforeScene(options),
         AfterScene = manager => DevelopmentStart.AfterScene(options, manager),
     }, Console.Out, Console.Error);

@@ -23,30 +23,6 @@ public static class ChildProcess
         return 2;
     }
 
-    /// <summary>How to start this assembly (or, with <paramref name="assembly"/>, another one of the build) with <paramref name="args"/>.</summary>
-    public static ProcessStartInfo Start(params string[] args) => StartAssembly(typeof(ChildProcess).Assembly.Location, args);
-
-    public static ProcessStartInfo StartAssembly(string assembly, params string[] args)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(assembly);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        return start;
-    }
-
-    public static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
+    /// <summary>How to start this assembly with <paramref name="args"/>.</summary>
+    public static ProcessStartInfo Start(params string[] args) => Processes.StartAssembly(typeof(ChildProcess).Assembly.Location, args);
 }

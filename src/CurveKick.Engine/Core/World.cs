@@ -13,6 +13,11 @@ namespace CurveKick.Engine;
 public sealed partial class World : IDisposable
 {
     [ThreadStatic] private static World? _current;
+    // The world that was current when this one was made: a short-lived world (a solve, a preview)
+    // made and disposed on a thread gives it back. Weak, so that a chain of worlds made one after
+    // another keeps none of the earlier ones alive.
+    private readonly WeakReference<World>? _madeOver;
+    private bool _disposed;
 
     private readonly List<Component?> _update = new();
     private readonly List<Component?> _fixed = new();
@@ -41,8 +46,8 @@ public sealed partial class World : IDisposable
         Resources = new Resources.ResourceManager(this, options.ContentRoot);
         App = options.App ?? new AppInfo();
         Settings = options.Settings ?? new Storage.MemorySettingsStore();
+        if (_current != null) _madeOver = new WeakReference<World>(_current);
         _current = this;
-        OwnerThreadId = Environment.CurrentManagedThreadId;
     }
 
     /// <summary>
@@ -52,14 +57,6 @@ public sealed partial class World : IDisposable
     /// </summary>
     public static World Current => _current ?? throw new InvalidOperationException("No world is running on this thread.");
     public static World? CurrentOrNull => _current;
-
-    /// <summary>The thread that created this world or ran its last frame.</summary>
-    public int OwnerThreadId { get; private set; }
-    /// <summary>
-    /// The calling code runs on this world's thread. Class-wide events are shared by every world in
-    /// the process; a listener checks this to ignore one raised by a world on another thread.
-    /// </summary>
-    public bool IsOwnThread => Environment.CurrentManagedThreadId == OwnerThreadId;
 
     public WorldOptions Options { get; }
     public GameTime Time { get; }
@@ -87,7 +84,6 @@ public sealed partial class World : IDisposable
     public void Tick(float realDeltaSeconds)
     {
         _current = this;
-        OwnerThreadId = Environment.CurrentManagedThreadId;
         float unscaled = Math.Clamp(realDeltaSeconds, 0f, Time.MaximumDeltaTime);
         Time.UnscaledDeltaTime = unscaled;
         Time.DeltaTime = unscaled * Time.TimeScale;
@@ -214,10 +210,17 @@ public sealed partial class World : IDisposable
     internal void Guard(Component c, Action<Component> call)
     {
         var previous = _current;
+        if (previous == this) { Call(c, call); return; } // the frame's own loop: nothing to switch
         _current = this;
-        try { call(c); }
-        catch (Exception e) when (!Options.RethrowExceptions) { Log.Error($"{c}: {e}"); }
+        try { Call(c, call); }
         finally { _current = previous; }
+    }
+
+    private void Call(Component c, Action<Component> call)
+    {
+        if (Options.RethrowExceptions) { call(c); return; }
+        try { call(c); }
+        catch (Exception e) { Log.Error($"{c}: {e}"); }
     }
 
     private void RegisterLoops(Component c)
@@ -405,7 +408,9 @@ public sealed partial class World : IDisposable
             Resources.Dispose();
             ClearState();
         }
-        if (_current == this) _current = null;
+        _disposed = true;
+        if (_current == this)
+            _current = _madeOver != null && _madeOver.TryGetTarget(out var before) && !before._disposed ? before : null;
     }
 }
 

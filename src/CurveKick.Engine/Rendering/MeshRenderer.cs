@@ -8,6 +8,4 @@ public sealed class MeshRenderer : Component
     public bool CastShadows { get; set; } = true;
     /// <summary>Hidden renderers keep their object running but draw nothing.</summary>
     public bool Visible { get; set; } = true;
-
-    public static readonly List<MeshRenderer> Empty = new();
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using CurveKick.Engine.Storage;
+using CurveKick.Engine;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Platform;
 using CurveKick.Game.Services;
@@ -38,7 +38,6 @@ public static class AutoplayCommand
 {
     public static int Run(AutoplayRequest request, TextWriter output, TextWriter error)
     {
-        Settings.Store = new MemorySettingsStore();
         // Every template is solved before the game scene exists: the solver's referees raise the same
         // class-wide level events the game scene's manager listens to, so solving beside a live game
         // would move its stage count and its levels.
@@ -46,27 +45,23 @@ public static class AutoplayCommand
         using var world = new World(new WorldOptions { Seed = 1 });
         world.Log.MinimumLevel = request.Verbose ? LogLevel.Info : LogLevel.Warning;
         world.Log.AddSink(e => { if (request.Verbose) Log.ConsoleSink(e); });
-        try
+        var scene = world.Scenes.Create("game");
+        request.InstallPlatform?.Invoke(world);
+        GameServices.Create(world, scene);
+        request.BeforeScene?.Invoke();
+        var manager = GameScene.Build(scene);
+        request.AfterScene?.Invoke(manager);
+        Vector2? Solve(string path) => solved.TryGetValue(path, out var drag) ? drag : null;
+        var player = new AutoPlayer(world, manager, Solve)
         {
-            var scene = world.Scenes.Create("game");
-            request.InstallPlatform?.Invoke(world);
-            GameServices.Create(world, scene);
-            request.BeforeScene?.Invoke();
-            var manager = GameScene.Build(scene);
-            request.AfterScene?.Invoke(manager);
-            Vector2? Solve(string path) => solved.TryGetValue(path, out var drag) ? drag : null;
-            var player = new AutoPlayer(world, manager, Solve)
-            {
-                MissRate = request.MissRate,
-                SolvedKickSeconds = kickSeconds,
-                OnSnapshot = request.MemoryReport ? (levels, counts) => error.WriteLine(MemoryLine(levels, counts)) : null,
-            };
-            var report = player.Play(request.Levels);
-            output.WriteLine(report.ToJsonLine());
-            foreach (var message in report.Errors) error.WriteLine($"curvekick: error during autoplay: {message}");
-            return 0;
-        }
-        finally { Settings.Store = new MemorySettingsStore(); }
+            MissRate = request.MissRate,
+            SolvedKickSeconds = kickSeconds,
+            OnSnapshot = request.MemoryReport ? (levels, counts) => error.WriteLine(MemoryLine(levels, counts)) : null,
+        };
+        var report = player.Play(request.Levels);
+        output.WriteLine(report.ToJsonLine());
+        foreach (var message in report.Errors) error.WriteLine($"curvekick: error during autoplay: {message}");
+        return 0;
     }
 
     private static string MemoryLine(int levels, LiveCounts c) => string.Create(CultureInfo.InvariantCulture,

@@ -171,6 +171,14 @@ public class WorldStateTests
     }
 
     [Fact]
+    public void A_short_lived_world_made_and_disposed_gives_the_current_world_back()
+    {
+        using var game = TestWorld.Create();
+        using (var solve = TestWorld.Create()) Assert.Same(solve, World.Current);
+        Assert.Same(game, World.Current);
+    }
+
+    [Fact]
     public void Scene_builders_run_in_their_world_and_its_scene_events_stay_there()
     {
         using var a = TestWorld.Create();

@@ -1,5 +1,4 @@
 using CurveKick.Engine.Storage;
-using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
 
 namespace CurveKick.Game.Tests.Profile;
@@ -24,7 +23,7 @@ public static class CrashChild
         }
         int count = int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
         using var store = SqliteSettingsStore.OpenInDirectory(args[1]);
-        Settings.Store = store;
+        using var world = new World(new WorldOptions { Settings = store });
         var model = new UserProfileModel(new UserProfileRepository(new UserProfileStorage(new SettingsStorage())));
         model.Bind();
         var output = Console.Out;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using CurveKick.Engine;
 using CurveKick.Engine.Storage;
-using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
 using Microsoft.Data.Sqlite;
 
@@ -15,7 +14,6 @@ public sealed class CrashSafetyTests : IDisposable
 
     public void Dispose()
     {
-        Settings.Store = new MemorySettingsStore();
         if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
     }
 
@@ -42,11 +40,10 @@ public sealed class CrashSafetyTests : IDisposable
                 Assert.True(coins == (int)prefix[reported] || coins == (int)prefix[reported + 1],
                     $"run {run}: stored {coins}, {reported} updates returned ({prefix[reported]} / {prefix[reported + 1]})");
 
-                Settings.Store = store;
+                using var world = new World(new WorldOptions { Settings = store });
                 var profile = await new SettingsStorage().Read(); // completes within the call
                 Assert.Equal(coins, profile.Inventory.Currencies[0].Amount);
                 Assert.Equal(("default_skin_id", 0f), (profile.Data.SkinId, profile.Inventory.Currencies[2].Amount));
-                Settings.Store = new MemorySettingsStore();
             }
             Assert.Equal("ok", IntegrityCheck(Path.Combine(dir, SqliteSettingsStore.DefaultFileName)));
         }

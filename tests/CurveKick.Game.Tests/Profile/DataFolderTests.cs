@@ -31,19 +31,8 @@ public sealed class DataFolderTests : IDisposable
         using var first = StartChild(ChildProcess.Start(DataFolderChild.LockMode, _dir));
         Assert.Equal("locked", first.StandardOutput.ReadLine());
 
+        // (The game's own refusal is in the desktop's tests: DataFolderGameTests.)
         Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(_dir));
-
-        // The game itself says so and stops before it opens anything.
-        var game = ChildProcess.StartAssembly(typeof(Desktop.DesktopOptions).Assembly.Location, "--data-dir", _dir, "--frames", "1", "--no-audio");
-        using (var second = Process.Start(game)!)
-        {
-            second.StandardInput.Close();
-            var error = second.StandardError.ReadToEnd();
-            Assert.True(second.WaitForExit(60_000));
-            Assert.Equal(1, second.ExitCode);
-            Assert.Contains("Another copy of the game is already using the data folder", error);
-        }
-        Assert.False(File.Exists(Path.Combine(_dir, SqliteSettingsStore.DefaultFileName)));
 
         // A copy that dies, however it dies, lets go.
         first.Kill();

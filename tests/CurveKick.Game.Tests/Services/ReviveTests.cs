@@ -15,17 +15,12 @@ public sealed class ReviveTests : IDisposable
     private LevelManager? _manager;
     private int _restarts;
 
-    public void Dispose()
-    {
-        _world?.Dispose();
-        Settings.Store = new MemorySettingsStore();
-    }
+    public void Dispose() => _world?.Dispose();
 
     private void Start(int? minStageForRevive = null)
     {
         if (minStageForRevive is { } m) _remote.Server["MinStageForRevive"] = m.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Settings.Store = new MemorySettingsStore();
-        _world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        _world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true, Settings = new MemorySettingsStore() });
         PlatformServices.For(_world).AdNetwork = _network;
         PlatformServices.For(_world).RemoteConfig = _remote;
         var scene = _world.Scenes.Create("game");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CurveKick.Engine;
+using CurveKick.Game.Actors;
 using CurveKick.Game.Gameplay;
 
 namespace CurveKick.Game.Tests.Shot;
@@ -31,7 +32,7 @@ public class ShotFeelTests
             ground.Transform.Position = new Vector3(0f, -0.5f, 10f);
             if (withDefender)
                 Defender = Scene.Add<CapsuleCollider>("Defender", c => (c.Radius, c.Height, c.Center) = (0.4f, 2f, new Vector3(0f, 1f, DefenderZ)));
-            Goal = new StageKits(world, new EffectCatalog()).BuildGoal(null, new Vector3(0f, 0f, GoalZ));
+            Goal = new StageKits(world, EffectLibrary.For(world)).BuildGoal(null, new Vector3(0f, 0f, GoalZ));
             Goal.OnGoal += _ => Goals++;
             // The game's own ball, as every ball skin copies it.
             Ball = world.Instantiate(Conten.Default(world).GetBall()!);

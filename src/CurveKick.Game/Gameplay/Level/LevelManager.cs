@@ -33,6 +33,9 @@ public partial class LevelManager : Component
     /// <summary>The level manager of the current world.</summary>
     public static LevelManager? Instance => instance.Current;
 
+    /// <summary>The level manager of <paramref name="world"/>.</summary>
+    public static LevelManager? Of(World world) => instance.Of(world);
+
     // Editor values.
     public GameObject? usualLightPrefab;
     public GameObject? halloweenLightPrefab;
@@ -102,7 +105,6 @@ public partial class LevelManager : Component
     protected override void Awake()
     {
         instance.Set(World, this);
-        HelperScripts.InitBezier();
         mainCamera = World.FindObjectOfType<Camera>();
         leftLevelsCountForHumanPopup = 0;
         World.Time.TargetFrameRate = 60;

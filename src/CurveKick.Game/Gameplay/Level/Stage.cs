@@ -164,7 +164,7 @@ public class Stage : Component
     public void CreateGameKey()
     {
         if (!IsGameKeyAvailable || gameKey != null) return;
-        var prefab = LevelManager.Instance?.GameKeyPrefab;
+        var prefab = LevelManager.Of(World)?.GameKeyPrefab;
         if (prefab == null)
         {
             World.Log.Error("No game key template: the key of stage '" + GameObject.Name + "' is not placed.");

@@ -63,6 +63,7 @@ public sealed class AdvertisingManager : Component
     private bool isFirstBannerLoad;
 
     private IAdNetwork network = null!;
+    private int mainThread;
     private Action closeGrace = null!;
 
     /// <summary>A rewarded advert was started and its result is not delivered yet.</summary>
@@ -83,6 +84,7 @@ public sealed class AdvertisingManager : Component
     protected override void Awake()
     {
         instance.Set(World, this);
+        mainThread = Environment.CurrentManagedThreadId;
         isFirstBannerLoad = true;
         rewardedObjects.Clear();
         closeGrace = CloseGraceOver;
@@ -91,7 +93,7 @@ public sealed class AdvertisingManager : Component
         network.ValidateIntegration();
         network.TrackNetworkState(true);
         // Only what the player agreed to is passed on; the consent popup passes a change (SetConsent).
-        network.SetConsent(Settings.Store.GetInt(CONSENT_KEY, 0) == 1);
+        network.SetConsent(World.Settings.GetInt(CONSENT_KEY, 0) == 1);
         network.SetDebugOutput(World.App.IsDevelopmentBuild);
         network.RewardedGranted += HandleRewarded;
         network.RewardedShowFailed += HandleRewardedFailed;
@@ -371,7 +373,7 @@ public sealed class AdvertisingManager : Component
     // The network may answer on another thread: the answer is recorded on the main thread.
     private void OnMain(Action record)
     {
-        if (World.IsOwnThread) record();
+        if (Environment.CurrentManagedThreadId == mainThread) record();
         else World.Defer(() => { if (!IsDestroyed) record(); });
     }
 }

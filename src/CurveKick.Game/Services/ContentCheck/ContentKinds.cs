@@ -36,7 +36,7 @@ public static class ContentKinds
         new("tuning", "tuning", ".json", true, static (world, path) => CheckTuning(world, path)),
         new("stage kit", "stage_kits", ".json", false, static (world, path) => CheckStageKit(world, path)),
         new("obstacle kit", "kits", ".json", false, static (world, path) =>
-            KitBuilder.BuildTemplate(world, KitData.Load(Full(world, path)), new EffectLibrary(world).Get)),
+            KitBuilder.BuildTemplate(world, KitData.Load(Full(world, path)), EffectLibrary.For(world).Get)),
         new("effect", "effects", ".json", false, static (world, path) => EffectPreset.Load(Full(world, path))),
         new("animation clip", "animations/clips", ".clip.json", true, static (world, path) =>
             AnimationLibrary.For(world).GetClip(Path.GetFileName(path)[..^AnimationLibrary.ClipSuffix.Length])),
@@ -51,6 +51,13 @@ public static class ContentKinds
         new("shop", "shop", "goods.json", true, static (world, _) => CheckShop(world), Depth: 2),
         new("missions", "missions", ".json", false, static (world, path) => SpecialEventData.Load(Full(world, path))),
         new("translations", "translations", ".json", false, static (world, path) => CheckTranslations(world, path)),
+        new("reminder texts", "notifications", "messages.json", false, static (world, path) => CheckReminders(world, path)),
+        new("analytics settings", "services", "analytics.json", false,
+            static (world, path) => world.Resources.LoadJson<Services.Analytics.AnalyticsSettings>(WithoutExtension(path))),
+        new("cross-promotion settings", "services", "crosspromo.json", false,
+            static (world, path) => world.Resources.LoadJson<CrossPromo.CrossPromoSettings>(WithoutExtension(path))),
+        new("country lookup settings", "services", "geolocation.json", false,
+            static (world, path) => world.Resources.LoadJson<CrossPromo.GeolocationSettings>(WithoutExtension(path))),
         new("interface translations", Localization.Folder, ".json", false, static (world, path) => CheckLocalization(world, path)),
         new("interface sprites", "ui", UiSprites.TablePath["ui/".Length..] + ".json", false, static (world, _) => CheckSprites(world)),
         new("interface widget", "ui/widgets", ".json", false,
@@ -62,6 +69,13 @@ public static class ContentKinds
         new("interface template", "ui", ".json", false,
             static (world, path) => world.Resources.Load<GameObject>(WithoutExtension(path)), Depth: 2),
     };
+
+    private static void CheckReminders(World world, string path)
+    {
+        var texts = world.Resources.LoadJson<Services.Notifications.NotificationTexts>(WithoutExtension(path));
+        if (texts.variants.Count == 0) throw new ContentException(path, null, "no reminder variants");
+        foreach (var _ in texts.Terms()) { } // every part is a text or a term
+    }
 
     private static string Full(World world, string path) => Path.Combine(world.Resources.ContentRoot, path);
 
