@@ -44,7 +44,8 @@ internal sealed class GameHost
     {
         var dataDir = _dataDir;
         // While the window opens, a throwaway world compiles the code that the splash's first frame runs.
-        var warmUp = new Thread(WarmUp) { IsBackground = true, Name = "warm-up" };
+        using var splashWarm = new ManualResetEventSlim();
+        var warmUp = new Thread(() => WarmUp(splashWarm)) { IsBackground = true, Name = "warm-up" };
         warmUp.Start();
 
         // A language we have no table for is a bad value, said before any window opens.
@@ -73,7 +74,7 @@ internal sealed class GameHost
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
 
-        warmUp.Join();
+        splashWarm.Wait(TimeSpan.FromSeconds(2));
         int exitCode = 0;
         var world = new World(new WorldOptions { Seed = _options.WorldSeed, App = new AppInfo { PersistentDataPath = dataDir, IsDevelopmentBuild = IsDevelopmentBuild } });
         world.Log.AddSink(Log.ConsoleSink);
@@ -146,8 +147,10 @@ internal sealed class GameHost
     private static bool IsContentFault(Exception e) =>
         e is ContentException or InvalidDataException or FileNotFoundException or FormatException or System.Text.Json.JsonException;
 
-    // Its own thread, not the pool's: the world it leaves current there ends with the thread.
-    private static void WarmUp()
+    // Throwaway worlds on their own thread (not the pool's: the world left current there ends with
+    // the thread) compile the code the real one runs: the splash's first frame while the window
+    // opens (then <paramref name="splashDone"/> is set), and the game scene's start while the splash shows.
+    private static void WarmUp(ManualResetEventSlim splashDone)
     {
         try
         {
@@ -160,6 +163,25 @@ internal sealed class GameHost
         {
             // Only a little speed is lost; the real world reports whatever it was.
             Log.Shared.Debug($"warm-up: {e.Message}");
+        }
+        finally { splashDone.Set(); }
+        DirectoryInfo? scratch = null;
+        try
+        {
+            scratch = Directory.CreateTempSubdirectory("curvekick-warm-up-");
+            using (var store = SqliteSettingsStore.OpenInDirectory(scratch.FullName, new Log())) store.SetInt("warm", 1);
+            using var game = new World(new WorldOptions { Seed = 1, App = new AppInfo { PersistentDataPath = scratch.FullName } });
+            PlatformServices.For(game).AnalyticsSinks = Array.Empty<IAnalyticsSink>();
+            var scene = game.Scenes.Create(GameSceneName);
+            GameServices.Create(game, scene);
+            GameScene.Build(scene);
+            game.Run(3);
+        }
+        catch (Exception e) { Log.Shared.Debug($"warm-up of the game scene: {e.Message}"); }
+        finally
+        {
+            try { scratch?.Delete(true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 
