@@ -2,6 +2,7 @@ using System.Globalization;
 using CurveKick.Game.Profile;
 using CurveKick.Game.Services.Ads;
 using CurveKick.Game.Services.Analytics;
+using CurveKick.Game.Services.Notifications;
 using CurveKick.Game.Services.Purchases;
 using CurveKick.Game.Services.RemoteConfig;
 using CurveKick.Game.Ui.Shell;
@@ -112,6 +113,9 @@ public partial class LevelManager
         World.Log.Debug(string.Create(CultureInfo.InvariantCulture,
             $"MinTimeInter : {config.MinTimeInterstitialForStart} MinTimeeAds: {config.MinTimeBetweenAds} MinGameAds: {config.MinGameBetweenAds} MinLevelBanner: {config.MinLevelForBanner} MinLevelInter: {config.MinLevelsForInterstitial} LevelsPrize: {config.LevelsBetweenPrize} IsEmoji: {config.IsEmoji} IsMapOnStart: {config.IsMapOnStart}"));
         if (!string.IsNullOrEmpty(config.TestGroup))
+        {
             AnalyticsManager.LogEvent(AnalyticsKeys.EventName.SEGMENTS, new[] { new CustomParameter(config.TestGroup, "") }, false, false);
+            NotificationManager.Instance?.SetPushTag(NotificationManager.PUSH_TAG_TEST_GROUP, config.TestGroup);
+        }
     }
 }
