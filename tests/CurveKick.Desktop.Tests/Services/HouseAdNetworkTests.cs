@@ -79,6 +79,21 @@ public sealed class HouseAdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void AnAdvertThatCannotBeShownGivesNothing()
+    {
+        var network = Start(Settings());
+        var results = new List<bool>();
+        _w!.Play(1.1f);
+        _w.Ads.ShowRewardedVideo("revive", this, results.Add);
+        network.Abort("no screen");
+        _w.Play(4f);
+
+        Assert.Equal(new[] { false }, results);
+        Assert.DoesNotContain("granted", _heard);
+        Assert.Equal("no screen", _w.Param(_w.Sink.Single("REWARDED_FAILED"), "error"));
+    }
+
+    [Fact]
     public void AnInterstitialMayBeClosedOnlyAfterItsFirstSeconds()
     {
         var network = Start(Settings());

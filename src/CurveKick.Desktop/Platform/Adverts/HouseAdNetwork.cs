@@ -135,6 +135,21 @@ internal sealed class HouseAdNetwork : IAdNetwork
         else InterstitialClosed?.Invoke();
     }
 
+    /// <summary>The advert showing could not be put on the screen: it ends unseen and, if rewarded, gives nothing.</summary>
+    public void Abort(string error)
+    {
+        var ad = Showing;
+        if (ad == null) return;
+        Showing = null;
+        _world.Log.Warning($"House adverts: the {ad.Kind} advert '{ad.Creative.id}' could not be shown: {error}");
+        if (ad.Kind == HouseAdKind.Rewarded)
+        {
+            RewardedShowFailed?.Invoke(error);
+            Load(_rewarded, _settings.rewarded);
+        }
+        else InterstitialClosed?.Invoke();
+    }
+
     /// <summary>One frame of <paramref name="seconds"/> of real time.</summary>
     public void Tick(float seconds)
     {

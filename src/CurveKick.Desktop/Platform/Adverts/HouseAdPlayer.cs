@@ -64,7 +64,7 @@ internal sealed class HouseAdPlayer : Component
         catch (Exception e) when (e is Engine.Resources.ContentException or FileNotFoundException or InvalidDataException)
         {
             World.Log.Error($"House adverts: {template} cannot be shown: {e.Message}");
-            Network?.Close();
+            if (template == HouseAdvertScreen.TEMPLATE) Network?.Abort(e.Message);
             return null;
         }
     }
