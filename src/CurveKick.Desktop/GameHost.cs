@@ -2,6 +2,7 @@ using CurveKick.Engine.Resources;
 using CurveKick.Engine.Storage;
 using CurveKick.Game.Platform;
 using CurveKick.Game.Services;
+using CurveKick.Game.Services.ContentCheck;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -32,11 +33,15 @@ internal sealed class GameHost
     private readonly string _dataDir;
     private readonly StartupTimes _startup = new();
 
+    private readonly Task<IReadOnlyList<ContentProblem>>? _essentialContent;
+
     /// <param name="dataDir">The player's data folder, already locked for this run.</param>
-    public GameHost(DesktopOptions options, string dataDir)
+    /// <param name="essentialContent">The check of the content the game cannot start without, running while the window opens.</param>
+    public GameHost(DesktopOptions options, string dataDir, Task<IReadOnlyList<ContentProblem>>? essentialContent = null)
     {
         _options = options;
         _dataDir = dataDir;
+        _essentialContent = essentialContent;
     }
 
     /// <summary>Runs until the window closes or the frame budget is spent; returns the exit code.</summary>
@@ -63,6 +68,13 @@ internal sealed class GameHost
             Console.Error.WriteLine("curvekick: could not open an OpenGL 3.3 window (are the Mesa/GL drivers installed?)");
             return 1;
         }
+        // The window opened hidden while the content was checked: a game that cannot start never shows it.
+        if (_essentialContent != null && !StartupContent.Report(_essentialContent.GetAwaiter().GetResult(), Console.Error))
+        {
+            Raylib.CloseWindow();
+            return 1;
+        }
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // One empty frame: what a bare window costs, to weigh the splash's first frame against.
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Letterbox);
@@ -213,7 +225,8 @@ internal sealed class GameHost
         renderer = "";
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Msaa == MsaaMode.On) flags |= ConfigFlags.Msaa4xHint;
-        if (_options.Msaa == MsaaMode.Auto) flags |= ConfigFlags.HiddenWindow;
+        // Hidden until the essential content has passed its check (and, in auto mode, the renderer is known).
+        flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "CurveKick");
         if (!Raylib.IsWindowReady()) return false;
@@ -221,11 +234,10 @@ internal sealed class GameHost
         if (_options.Msaa == MsaaMode.Auto && renderer.Length > 0 && !GlInfo.IsSoftware(renderer))
         {
             Raylib.CloseWindow();
-            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
             Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "CurveKick");
             if (!Raylib.IsWindowReady()) return false;
         }
-        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         return true;
     }
 
