@@ -13,13 +13,15 @@ namespace CurveKick.Desktop.Rendering;
 /// shapes and a font of just the splash's letters, because the interface's atlas takes a good part
 /// of a second to make and the splash must be up long before that.
 /// </summary>
-internal sealed class SplashPainter : IDisposable
+internal sealed unsafe class SplashPainter : IDisposable
 {
     private const int FontPixels = 112;
 
     private Font _font;
     private bool _ownFont;
-    private string _fontFor = "";
+    private string? _title, _tagline;
+    // The texts as the window library takes them, made once: nothing is allocated a frame.
+    private byte[] _titleUtf8 = { 0 }, _taglineUtf8 = { 0 };
     private readonly string _contentRoot;
 
     public SplashPainter(string contentRoot) { _contentRoot = contentRoot; }
@@ -39,11 +41,11 @@ internal sealed class SplashPainter : IDisposable
         Raylib.DrawCircleGradient((int)centre.X, (int)centre.Y, r * 1.7f, C(picture.glow, alpha), C(picture.glow, 0f));
         Ball(centre, r, C(picture.emblemColor, alpha), C(picture.emblemMarks, alpha));
 
-        EnsureFont(picture.title + picture.tagline);
+        EnsureFont(picture.title, picture.tagline);
         float titleSize = h * picture.titleSize;
-        Centred(picture.title, new Vector2(centre.X, centre.Y + r * 1.35f), titleSize, C(picture.titleColor, alpha), alpha);
+        Centred(_titleUtf8, new Vector2(centre.X, centre.Y + r * 1.35f), titleSize, C(picture.titleColor, alpha), alpha);
         if (picture.tagline.Length > 0)
-            Centred(picture.tagline, new Vector2(centre.X, centre.Y + r * 1.35f + titleSize * 1.05f), titleSize * 0.42f, C(picture.taglineColor, alpha), alpha);
+            Centred(_taglineUtf8, new Vector2(centre.X, centre.Y + r * 1.35f + titleSize * 1.05f), titleSize * 0.42f, C(picture.taglineColor, alpha), alpha);
 
         float bw = w * picture.barWidth, bh = Math.Max(4f, h * picture.barHeight);
         var bar = new Rectangle(x0 + (w - bw) * 0.5f, y0 + h * picture.barY, bw, bh);
@@ -58,30 +60,38 @@ internal sealed class SplashPainter : IDisposable
     {
         Raylib.DrawCircleV(c, r, marks);
         Raylib.DrawCircleV(c, r * 0.91f, face);
-        Raylib.DrawPoly(c, 5, r * 0.34f, 270f + 36f, marks);
+        Raylib.DrawPoly(c, 5, r * 0.34f, 270f, marks);
         for (int i = 0; i < 5; i++)
         {
             float a = MathF.PI / 180f * (-90f + 72f * i);
             var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            Raylib.DrawLineEx(c + dir * r * 0.3f, c + dir * r * 0.6f, r * 0.07f, marks);
-            Raylib.DrawPoly(c + dir * r * 0.74f, 5, r * 0.17f, -90f + 72f * i + 36f, marks);
+            Raylib.DrawLineEx(c + dir * r * 0.3f, c + dir * r * 0.66f, r * 0.07f, marks);
+            Raylib.DrawPoly(c + dir * r * 0.84f, 5, r * 0.22f, 90f + 72f * i, marks);
         }
     }
 
-    private void Centred(string text, Vector2 centre, float size, RColor colour, float alpha)
+    private void Centred(byte[] utf8, Vector2 centre, float size, RColor colour, float alpha)
     {
-        var measured = Raylib.MeasureTextEx(_font, text, size, 0f);
-        var at = new Vector2(MathF.Round(centre.X - measured.X * 0.5f), MathF.Round(centre.Y - measured.Y * 0.5f));
-        Raylib.DrawTextEx(_font, text, at + new Vector2(0f, size * 0.05f), size, 0f, new RColor((byte)0, (byte)0, (byte)0, (byte)(90 * alpha)));
-        Raylib.DrawTextEx(_font, text, at, size, 0f, colour);
+        fixed (byte* p = utf8)
+        {
+            var text = (sbyte*)p;
+            var measured = Raylib.MeasureTextEx(_font, text, size, 0f);
+            var at = new Vector2(MathF.Round(centre.X - measured.X * 0.5f), MathF.Round(centre.Y - measured.Y * 0.5f));
+            Raylib.DrawTextEx(_font, text, at + new Vector2(0f, size * 0.05f), size, 0f, new RColor((byte)0, (byte)0, (byte)0, (byte)(90 * alpha)));
+            Raylib.DrawTextEx(_font, text, at, size, 0f, colour);
+        }
     }
 
     // Only the splash's own letters: a few dozen glyphs load in a few milliseconds.
-    private void EnsureFont(string text)
+    private void EnsureFont(string title, string tagline)
     {
-        if (text == _fontFor) return;
+        if (ReferenceEquals(title, _title) && ReferenceEquals(tagline, _tagline)) return;
         Release();
-        _fontFor = text;
+        _title = title;
+        _tagline = tagline;
+        _titleUtf8 = Utf8(title);
+        _taglineUtf8 = Utf8(tagline);
+        var text = title + tagline;
         var path = Path.Combine(_contentRoot, FontLoader.FontFile);
         if (!File.Exists(path)) { _font = Raylib.GetFontDefault(); return; }
         var codepoints = text.EnumerateRunes().Select(r => r.Value).Append(' ').Distinct().ToArray();
@@ -91,6 +101,13 @@ internal sealed class SplashPainter : IDisposable
         if (_font.Texture.Id == 0) { _font = Raylib.GetFontDefault(); return; }
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         _ownFont = true;
+    }
+
+    private static byte[] Utf8(string text)
+    {
+        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+        System.Text.Encoding.UTF8.GetBytes(text, bytes);
+        return bytes;
     }
 
     private static RColor C(EngineColor c, float alpha) =>
