@@ -49,6 +49,8 @@ internal sealed class CommandLine
             (o, v) => o.Seed = ParseInt(v, "--seed", min: 0))
         .Flag("--fps", "show frame times on screen and print them at exit", o => o.ShowFps = true)
         .Flag("--no-audio", "do not open the sound device", o => o.NoAudio = true)
+        .Value("--sound-log", "FILE", "write one line per sound that starts (seconds, sound, volume, pitch, channel) to FILE; works with --autoplay too",
+            (o, v) => o.SoundLogPath = NonEmpty(v, "--sound-log"))
         .Value("--script", "FILE", "play the timed pointer events of FILE (lines 'SECONDS down|move|up X Y', pixels from the top-left)",
             (o, v) => (o.ScriptPath, o.Script) = (NonEmpty(v, "--script"), LoadScript(v)))
         .Flag("--dev", "run as a development build (debug tools on; always so in Debug builds)", o => o.DevelopmentBuild = true)

@@ -17,6 +17,8 @@ internal sealed class DesktopOptions
     /// <summary>Measure frame times, show them on screen and print them at exit.</summary>
     public bool ShowFps { get; set; }
     public bool NoAudio { get; set; }
+    /// <summary>Write one line per sound that starts to this file (<c>--sound-log</c>).</summary>
+    public string? SoundLogPath { get; set; }
     /// <summary>Timed pointer events to play, and the file they came from.</summary>
     public string? ScriptPath { get; set; }
     public Input.PointerScript? Script { get; set; }

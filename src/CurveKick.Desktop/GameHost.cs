@@ -14,8 +14,10 @@ using CurveKick.Desktop.Rendering;
 using CurveKick.Desktop.Text;
 using CurveKick.Desktop.Ui;
 using CurveKick.Engine;
+using CurveKick.Engine.Audio;
 using CurveKick.Engine.Ui;
 using CurveKick.Game.CrossPromo;
+using CurveKick.Game.Feedback;
 using CurveKick.Game.Gameplay;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -95,7 +97,8 @@ internal sealed class GameHost
         world.Log.Info($"OpenGL renderer: {(glRenderer.Length > 0 ? glRenderer : "unknown")}; multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "on" : "off")}");
         SceneRenderer? renderer = null;
         UiLayer? ui = null;
-        IAudioBackend audio = new NullAudioBackend();
+        IAudioOutput? audio = null;
+        SoundLog? soundLog = null;
         Font font = default;
         bool ownFont = false;
         SqliteSettingsStore? settings = null;
@@ -103,8 +106,22 @@ internal sealed class GameHost
         try
         {
             renderer = new SceneRenderer();
-            audio = AudioDevice.Open(_options.NoAudio, out var audioStatus);
+            audio = AudioDevice.Open(_options.NoAudio, world.Log.Warning, out var audioStatus);
+            if (audio != null) AudioSystem.Of(world).Output = audio;
             world.Log.Info(audioStatus);
+            Haptics.Of(world).Device = new GamepadHaptics();
+            world.Log.Info(GamepadHaptics.Connected
+                ? "haptics: the gamepad rumbles where the window library can drive it"
+                : "haptics: no gamepad connected; vibration requests are counted only");
+            if (_options.SoundLogPath is { } soundLogPath)
+            {
+                try { soundLog = SoundLog.Open(world, soundLogPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"curvekick: cannot write the sound log '{soundLogPath}': {e.Message}");
+                    return 1;
+                }
+            }
             font = FontLoader.Load(world.Resources.ContentRoot, 40, out var fontStatus);
             ownFont = font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
             world.Log.Info(fontStatus);
@@ -133,7 +150,7 @@ internal sealed class GameHost
             });
             var splash = SplashScene.Build(world.Scenes.Create(SplashScene.NAME), GameSceneName);
 
-            exitCode = Loop(world, renderer, ui!, font, splash, () => storeWatch);
+            exitCode = Loop(world, renderer, ui!, font, splash, () => storeWatch, audio);
         }
         // The start checks the essential content; this is what they cannot foresee (a file changed
         // since, a template the scene names that no check reaches).
@@ -144,12 +161,13 @@ internal sealed class GameHost
         }
         finally
         {
+            soundLog?.Dispose();
             world.Dispose();
             desktopServices?.Dispose();
             settings?.Dispose();
             renderer?.Dispose();
             ui?.Dispose();
-            audio.Dispose();
+            audio?.Dispose();
             if (ownFont) Raylib.UnloadFont(font);
             Raylib.CloseWindow();
         }
@@ -256,7 +274,7 @@ internal sealed class GameHost
 
     private const string GameSceneName = "game";
 
-    private int Loop(World world, SceneRenderer renderer, UiLayer ui, Font font, Splashstrap splash, Func<StoreWatch?> storeWatch)
+    private int Loop(World world, SceneRenderer renderer, UiLayer ui, Font font, Splashstrap splash, Func<StoreWatch?> storeWatch, IAudioOutput? audio)
     {
         bool fieldChecked = false;
         using var splashPainter = new SplashPainter(world.Resources.ContentRoot);
@@ -301,6 +319,7 @@ internal sealed class GameHost
             // Scripted events are due once this frame's time is reached.
             _options.Script?.Feed(world.Input, world.Time.UnscaledTime + (frame == 0 ? 0f : Math.Min(dt, world.Time.MaximumDeltaTime)), viewport.Height);
             if (!closing && !minimized) world.Tick(frame == 0 ? 0f : dt);
+            audio?.Update();
             storeWatch()?.Poll();
             if (splash.LoadError is { } loadError && IsContentFault(loadError))
             {

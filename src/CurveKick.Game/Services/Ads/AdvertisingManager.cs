@@ -1,3 +1,4 @@
+using CurveKick.Game.Feedback;
 using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
 using CurveKick.Game.Services.Analytics;
@@ -145,6 +146,7 @@ public sealed class AdvertisingManager : Component
             callback(false);
             return;
         }
+        StopSounds();
         World.Tweens.Kill(this);
         isSuccesses = false;
         bool firstRequest = !rewardedObjects.Contains(who);
@@ -214,6 +216,7 @@ public sealed class AdvertisingManager : Component
     public void ShowInterstitial()
     {
         isInterstitialCallbackAvailable = false;
+        StopSounds();
         AdRequest(PLACEMENT_GAME, Message.INTER);
         if (network.IsInterstitialReady)
         {
@@ -359,6 +362,14 @@ public sealed class AdvertisingManager : Component
         rewardedCallback = null;
         isRewardedShowing = false;
         callback?.Invoke(isSuccesses);
+    }
+
+    // The game's two sound channels fall silent before an advert's own sound.
+    private static void StopSounds()
+    {
+        if (SoundManger.Instance is not { } sound) return;
+        sound.Stop(false);
+        sound.Stop(true);
     }
 
     private static CustomParameter[] Error(string error) => new[] { new CustomParameter(ParameterName.ERROR, error) };

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using CurveKick.Engine.Audio;
 using CurveKick.Engine.Resources;
 using CurveKick.Engine.Ui;
 using CurveKick.Game.Actors;
@@ -51,6 +52,9 @@ public static class ContentKinds
         new("shop", "shop", "goods.json", true, static (world, _) => CheckShop(world), Depth: 2),
         new("missions", "missions", ".json", false, static (world, path) => SpecialEventData.Load(Full(world, path))),
         new("translations", "translations", ".json", false, static (world, path) => CheckTranslations(world, path)),
+        new("sound", "sounds", ".wav", false, static (world, path) => world.Resources.Load<AudioClip>(path[..^".wav".Length])),
+        new("feedback", "feedback", ".json", false,
+            static (world, path) => world.Resources.Load<GameObject>(WithoutExtension(path)), Depth: 1),
         new("reminder texts", "notifications", "messages.json", false, static (world, path) => CheckReminders(world, path)),
         new("analytics settings", "services", "analytics.json", false,
             static (world, path) => world.Resources.LoadJson<Services.Analytics.AnalyticsSettings>(WithoutExtension(path))),

@@ -1,3 +1,4 @@
+using CurveKick.Game.Feedback;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Profile;
 using CurveKick.Game.Services.Ads;
@@ -10,9 +11,10 @@ namespace CurveKick.Game.Services;
 /// <summary>
 /// Builds the game scene's managers in the order the services need: the service locator first
 /// (it builds the profile services), then the profile binder, analytics, statistics, the object
-/// pool, the touch switch, the reminders, then the advert manager with its checker and the purchase
-/// manager (the host installs the back ends first, <see cref="Platform.PlatformServices"/>). Every
-/// manager lives on one "Managers" root of the scene.
+/// pool, the touch switch, the reminders (the host installs the back ends first,
+/// <see cref="Platform.PlatformServices"/>), the sound and vibration feedback, then the advert
+/// manager with its checker and the purchase manager. Every manager lives on one "Managers" root
+/// of the scene.
 /// </summary>
 public static class GameServices
 {
@@ -29,6 +31,7 @@ public static class GameServices
         root.AddComponent<PoolManager>();
         root.AddComponent<TouchManager>();
         root.AddComponent<NotificationManager>();
+        GameFeedback.Create(world, root.Transform);
         root.AddComponent<AdvertisingManager>();
         root.AddComponent<AdsChecker>();
         root.AddComponent<IAPManager>();
