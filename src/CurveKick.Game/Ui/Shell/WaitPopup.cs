@@ -4,11 +4,12 @@ using CurveKick.Game.Services.Purchases;
 namespace CurveKick.Game.Ui.Shell;
 
 /// <summary>
-/// The popup over the game while a purchase runs (content "ui/popups/wait"): a turning ring and
-/// "please wait". It closes itself when the purchase ends, successful or not. One at a time:
-/// <see cref="Show"/> while one is open gives that one.
+/// The popup over the game while a purchase runs (content "ui/popups/wait", popup type
+/// <see cref="PopupType.Wait"/>): a turning ring and "please wait". The popup manager opens it when a
+/// purchase starts; it hides itself when the purchase ends, successful or not. Without a popup
+/// manager <see cref="Show"/> opens it; one at a time.
 /// </summary>
-public sealed class WaitPopup : Component
+public sealed class WaitPopup : BasePopup
 {
     public const string TEMPLATE = "ui/popups/wait";
 
@@ -25,17 +26,22 @@ public sealed class WaitPopup : Component
     private float angle;
 
     /// <summary>The wait popup open in the current world, if any.</summary>
-    public static WaitPopup? Current => open.Current is { IsDestroyed: false } p ? p : null;
+    public static WaitPopup? Current => open.Current is { IsDestroyed: false, IsHiding: false } p ? p : null;
 
     /// <summary>Seconds the popup has waited since its clock last started.</summary>
     public float CurrentTime => currentTime;
 
-    /// <summary>Opens the wait popup in <paramref name="world"/>'s active scene (or gives the one open).</summary>
+    /// <summary>Opens the wait popup in <paramref name="world"/>'s active scene without a popup manager (or gives the one open).</summary>
     public static WaitPopup? Show(World world)
     {
-        if (open.Of(world) is { IsDestroyed: false } shown) return shown;
+        if (open.Of(world) is { IsDestroyed: false, IsHiding: false } shown) return shown;
         using var _ = world.Enter();
-        try { return world.Resources.Instantiate(TEMPLATE).GetComponent<WaitPopup>(); }
+        try
+        {
+            var popup = world.Resources.Instantiate(TEMPLATE).GetComponent<WaitPopup>();
+            popup?.Show(null, null);
+            return popup;
+        }
         catch (Exception e) when (e is Engine.Resources.ContentException or FileNotFoundException or InvalidDataException)
         {
             world.Log.Error($"The wait popup cannot be shown: {e.Message}");
@@ -43,14 +49,9 @@ public sealed class WaitPopup : Component
         }
     }
 
-    /// <summary>Closes the wait popup of <paramref name="world"/>, if one is open.</summary>
-    public static void Hide(World world)
-    {
-        if (open.Of(world) is { IsDestroyed: false } shown) shown.Close();
-    }
-
     protected override void Awake()
     {
+        base.Awake();
         open.Set(World, this);
         IAPManager.OnIAPPurchaseCompleted += HandlePurchaseCompleted;
     }
@@ -59,6 +60,7 @@ public sealed class WaitPopup : Component
     {
         IAPManager.OnIAPPurchaseCompleted -= HandlePurchaseCompleted;
         open.Release(World, this);
+        base.OnDestroy();
     }
 
     protected override void Update()
@@ -76,11 +78,5 @@ public sealed class WaitPopup : Component
         }
     }
 
-    private void HandlePurchaseCompleted(IAPType type, bool success) => Close();
-
-    private void Close()
-    {
-        if (!IsDestroyed) World.Destroy(GameObject);
-        open.Release(World, this);
-    }
+    private void HandlePurchaseCompleted(IAPType type, bool success) => Hide();
 }
