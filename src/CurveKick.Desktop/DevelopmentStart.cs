@@ -4,6 +4,7 @@ using CurveKick.Game.Missions;
 using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
 using CurveKick.Game.Ui.Shell;
+using CurveKick.Game.Services.Purchases;
 
 namespace CurveKick.Desktop;
 
@@ -52,6 +53,15 @@ internal static class DevelopmentStart
             if (options.ShowPopup is { } popup) (test.testPopupType, test.showPopupOnStart) = (popup, true);
         }
         if (options.TraceUi) Ui.UiTrace.Start(manager.World, Console.Out);
+        if (options.Buy is { } product)
+        {
+            void Buy()
+            {
+                IAPManager.OnPurchasingInitialize -= Buy;
+                IAPManager.Instance?.Buy(product);
+            }
+            IAPManager.OnPurchasingInitialize += Buy;
+        }
         if (options.Date is { } day && MissionManager.Instance is { } missions)
             missions.Clock = () => day.ToDateTime(TimeOnly.FromDateTime(DateTime.Now));
     }

@@ -9,6 +9,7 @@ namespace CurveKick.Game.Tests;
 /// bundled content or the given folder. <paramref name="clock"/>, when given, is the world's
 /// real-time clock from the start. The player has confirmed the consent popup unless
 /// <paramref name="consented"/> is false (else it would cover the field at the start).
+/// <paramref name="platform"/> installs the outside services' back ends before the managers are made.
 /// </summary>
 public sealed class GameSceneWorld : GameTestWorld
 {
@@ -16,11 +17,13 @@ public sealed class GameSceneWorld : GameTestWorld
     public RecordingSink Analytics { get; } = new();
 
     public GameSceneWorld(Action<LevelManager>? configure = null, int seed = 1, Platform.IClock? clock = null,
-        Engine.Storage.ISettingsStore? store = null, string? contentRoot = null, bool consented = true)
+        Engine.Storage.ISettingsStore? store = null, string? contentRoot = null, bool consented = true,
+        Action<Platform.PlatformServices>? platform = null)
         : base(seed, store, contentRoot, sceneName: "game")
     {
         if (consented) Store.SetInt(Ui.Shell.PopupManager.GDPR_ACCEPT, 1);
         if (clock != null) Platform.GameClock.Source = clock;
+        platform?.Invoke(Platform.PlatformServices.For(World));
         GameServices.Create(World, Scene, [Analytics]);
         Manager = GameScene.Build(Scene);
         configure?.Invoke(Manager);

@@ -31,6 +31,12 @@ public sealed class AutoPlayReport
     /// <summary>Screens and popups shown, by type name.</summary>
     public SortedDictionary<string, int> Screens { get; } = new(StringComparer.Ordinal);
     public SortedDictionary<string, int> Popups { get; } = new(StringComparer.Ordinal);
+    /// <summary>Interstitial and rewarded adverts that started.</summary>
+    public int Interstitials { get; set; }
+    public int Rewarded { get; set; }
+    /// <summary>Purchases that ended, by outcome.</summary>
+    public int PurchasesSucceeded { get; set; }
+    public int PurchasesFailed { get; set; }
     public double Seconds { get; set; }
     /// <summary>Peak working set of the process in MiB.</summary>
     public double PeakMb { get; set; }
@@ -75,6 +81,12 @@ public sealed class AutoPlayReport
             w.WriteNumber("solved_misses", SolvedMisses);
             Counts(w, "screens", Screens);
             Counts(w, "popups", Popups);
+            w.WriteNumber("interstitials", Interstitials);
+            w.WriteNumber("rewarded", Rewarded);
+            w.WriteStartObject("purchases");
+            w.WriteNumber("succeeded", PurchasesSucceeded);
+            w.WriteNumber("failed", PurchasesFailed);
+            w.WriteEndObject();
             // What the game held after the first 100 levels and at the end: a leak shows as growth.
             if (SnapshotAt(100) is { } early)
             {

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using CurveKick.Game.Gameplay;
+using CurveKick.Game.Services.Ads;
+using CurveKick.Game.Services.Purchases;
 
 namespace CurveKick.Solver.Autoplay;
 
@@ -24,6 +26,7 @@ public sealed class AutoPlayer
     private readonly Dictionary<string, Vector2?> drags = new(StringComparer.Ordinal);
     private readonly Random random;
     private readonly InterfacePlayer ui;
+    private readonly ServicePlayer services;
 
     /// <summary>Share of shots, 0…1, that use a random drag instead of the winning one.</summary>
     public float MissRate { get; init; }
@@ -67,6 +70,7 @@ public sealed class AutoPlayer
         this.solve = solve;
         random = new Random(seed);
         ui = new InterfacePlayer(world, seed + 6);
+        services = new ServicePlayer(world, new Random(seed + 1), closeEarlyRate: 0.3f);
     }
 
     /// <summary>The player of the screens and popups between the shots.</summary>
@@ -102,6 +106,17 @@ public sealed class AutoPlayer
             if (manager.IsSpecialLevel && manager.CurrentLevelType == LevelType.Game) report.Special++;
         }
         void Key() => report.Keys++;
+        // A rewarded advert is showing when its start is announced; an interstitial is not.
+        void AdShown()
+        {
+            if (AdvertisingManager.Instance is { IsRewardedShowing: true }) report.Rewarded++;
+            else report.Interstitials++;
+        }
+        void Purchased(IAPType type, bool ok)
+        {
+            if (ok) report.PurchasesSucceeded++;
+            else report.PurchasesFailed++;
+        }
         void Logged(LogEntry e)
         {
             if (e.Level != LogLevel.Error) return;
@@ -113,6 +128,8 @@ public sealed class AutoPlayer
         LevelManager.OnLevelCreated += Created;
         Level.OnLevelLosed += Lost;
         Stage.OnGameKeyCollected += Key;
+        AdvertisingManager.OnAdsShow += AdShown;
+        IAPManager.OnIAPPurchaseCompleted += Purchased;
         world.Log.AddSink(Logged);
         if (manager.Level is { } level) { subscribed = level; level.OnLevelComplete += Completed; }
         try
@@ -121,6 +138,7 @@ public sealed class AutoPlayer
             int nextSnapshot = SnapshotEvery > 0 ? SnapshotEvery : int.MaxValue;
             while (completed + lost + report.Stuck < levels)
             {
+                services.LevelEnded(completed + lost + report.Stuck);
                 if (completed + lost + report.Stuck >= nextSnapshot)
                 {
                     Snapshot(report, completed + lost + report.Stuck);
@@ -157,6 +175,8 @@ public sealed class AutoPlayer
             LevelManager.OnLevelCreated -= Created;
             Level.OnLevelLosed -= Lost;
             Stage.OnGameKeyCollected -= Key;
+            AdvertisingManager.OnAdsShow -= AdShown;
+            IAPManager.OnIAPPurchaseCompleted -= Purchased;
             world.Log.RemoveSink(Logged);
             if (subscribed != null) subscribed.OnLevelComplete -= Completed;
         }
@@ -212,8 +232,9 @@ public sealed class AutoPlayer
         // A pause of varying length, as a player's: a kick never falls on the frame the ball is put down.
         int pause = 12 + random.Next(60);
         for (int i = 0; i < pause; i++) Step(report);
-        // The interface is played meanwhile: a shot waits for the field to be free of it.
-        while (!(manager.Level?.IsShotAvailable ?? false) || !ui.FieldIsFree)
+        // The interface, an advert or the store's dialog is met first, as a player would: a shot
+        // waits until none of them covers the field.
+        while (!(manager.Level?.IsShotAvailable ?? false) || services.Blocking || !ui.FieldIsFree)
         {
             if (ended()) return true;
             if (world.Time.Time - start > MAX_WAIT_SECONDS) return false;
@@ -282,6 +303,7 @@ public sealed class AutoPlayer
         {
             world.Tick(FRAME);
             ui.Tick(FRAME);
+            services.Frame();
         }
         catch (Exception e)
         {

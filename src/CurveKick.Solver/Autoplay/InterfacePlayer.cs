@@ -9,8 +9,9 @@ namespace CurveKick.Solver.Autoplay;
 /// Plays the game's interface as a player would: it looks at the screen and the popup on top and
 /// taps their buttons through the pointer, only where what is drawn is the button (never calling
 /// the managers): it confirms consent, rates or puts the prompt off, takes end-screen rewards,
-/// sometimes watches the revive or multiplier advert and sometimes closes it early, restarts, opens
-/// the settings fan now and then and starts challenges. It counts the screens and popups shown.
+/// sometimes asks for the revive or multiplier advert (which the service player then watches or
+/// closes early), restarts, opens the settings fan now and then and starts challenges. It counts
+/// the screens and popups shown.
 /// </summary>
 public sealed class InterfacePlayer : IDisposable
 {
@@ -28,6 +29,7 @@ public sealed class InterfacePlayer : IDisposable
     private int choice;
     private int attempts;
     private int menuStep;
+    private int challengeTries;
 
     public InterfacePlayer(World world, int seed = 7)
     {
@@ -43,10 +45,6 @@ public sealed class InterfacePlayer : IDisposable
     /// <summary>Screens and popups shown, by type name.</summary>
     public SortedDictionary<string, int> Screens { get; } = new(StringComparer.Ordinal);
     public SortedDictionary<string, int> Popups { get; } = new(StringComparer.Ordinal);
-
-    /// <summary>Adverts watched to their end and closed early.</summary>
-    public int AdvertsWatched { get; private set; }
-    public int AdvertsClosed { get; private set; }
 
     /// <summary>Share of choices that take an advert (revive, multiplier) rather than pass it.</summary>
     public double AdvertRate { get; init; } = 0.4;
@@ -75,7 +73,8 @@ public sealed class InterfacePlayer : IDisposable
         }
         if (!world.Input.Enabled) return;
         if (pause > 0f) { pause -= dt; return; }
-        if (AdvertCanvas() is { } advert) { OnAdvert(advert); return; }
+        // The advert network's own screen is the service player's to meet.
+        if (AdvertCanvas() != null) return;
         var top = PopupManager.Of(world)?.TopPopup;
         if (top != null) { OnPopup(top); return; }
         var screen = UiManager.Of(world)?.CurrentScreen;
@@ -119,7 +118,13 @@ public sealed class InterfacePlayer : IDisposable
                 break;
             case GameScreen game:
                 // A player tries a challenge a few times and may give up on it before a shot.
-                if (attempts++ == 0 && choice < 30 && game.backChallegeButton is { Interactable: true } leave && leave.GameObject.ActiveInHierarchy) Tap(leave);
+                if (attempts++ > 0) break;
+                if (LevelManager.Of(world) is not { CurrentLevelType: LevelType.Challenge }) { challengeTries = 0; break; }
+                if ((++challengeTries > 3 || choice < 30) && Usable(game.backChallegeButton))
+                {
+                    challengeTries = 0;
+                    Tap(game.backChallegeButton);
+                }
                 break;
             case BonusEndScreen bonus:
                 if (attempts == 0 && choice < AdvertRate * 100 && Usable(bonus.adsX5Button)) { attempts++; Tap(bonus.adsX5Button); }
@@ -171,19 +176,8 @@ public sealed class InterfacePlayer : IDisposable
     {
         var canvases = UiSystem.For(world).Canvases;
         for (int i = canvases.Count - 1; i >= 0; i--)
-            if (canvases[i].IsActiveAndEnabled && canvases[i].GameObject.Name == "HouseAdvert") return canvases[i];
+            if (canvases[i].IsActiveAndEnabled && canvases[i].GameObject.Name == ServicePlayer.ADVERT) return canvases[i];
         return null;
-    }
-
-    private void OnAdvert(Canvas advert)
-    {
-        if (Decide(advert, 100)) { pause += 1f + (float)random.NextDouble() * 2f; return; }
-        var close = advert.Transform.Find("Close")?.GameObject.GetComponent<Button>();
-        bool earned = advert.Transform.Find("Earned") is { GameObject.ActiveSelf: true };
-        if (!Usable(close)) return;
-        // Most watch to the reward; some give up after a few seconds.
-        if (earned) { AdvertsWatched++; Tap(close); return; }
-        if (choice < 35) { AdvertsClosed++; Tap(close); }
     }
 
     // ---------- tapping ----------

@@ -110,11 +110,13 @@ public partial class LevelManager : Component
         DeadScreen.OnReborn += HandleReborn;
         SubscribeScreens();
         SubscribeLevel();
+        SubscribeServices();
     }
 
     protected override void Start()
     {
         if (!Settings.Store.HasKey(SHOW_RATE_US)) isNeedShowRateUs = true;
+        ReportPromotedOpening();
         if (level == null) return;
         if (startWithChallenge) StartChallenge();
         else CreateNewLevel();
@@ -127,6 +129,7 @@ public partial class LevelManager : Component
         Level.OnLevelLosed -= HandleLevelLosed;
         DeadScreen.OnReborn -= HandleReborn;
         UnsubscribeScreens();
+        UnsubscribeServices();
         if (subscribedLevel != null) subscribedLevel.OnLevelComplete -= HandleLevelComplete;
         subscribedLevel = null;
         World.Tweens.Kill(this);

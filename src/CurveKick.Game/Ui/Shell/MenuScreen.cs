@@ -65,6 +65,18 @@ public sealed class MenuScreen : BaseScreen
     /// <summary>The buttons of the open fan, in the order they came out.</summary>
     public IReadOnlyList<SettingButton> OpenSettingButtons => settingButtonsTemp;
 
+    protected override void OnEnable() => Services.Purchases.IAPManager.OnIAPPurchaseCompleted += HandlePurchaseCompleted;
+
+    protected override void OnDisable() => Services.Purchases.IAPManager.OnIAPPurchaseCompleted -= HandlePurchaseCompleted;
+
+    // Either no-adverts product bought: nothing is left to buy here.
+    private void HandlePurchaseCompleted(Services.Purchases.IAPType type, bool success)
+    {
+        if (!success) return;
+        adsButton?.GameObject.SetActive(false);
+        restoreButton?.GameObject.SetActive(false);
+    }
+
     protected override void Start()
     {
         var stats = StatisticsManager.HasInstance ? StatisticsManager.Instance : null;
