@@ -166,7 +166,7 @@ public sealed class InterfacePlayer : IDisposable
         var skip = UiManager.Of(world)?.skipButton;
         if (choice < 8 && Usable(menu.settingsButton)) { Tap(menu.settingsButton); menuStep = 2; }
         else if (choice < 30 && Usable(skip)) Tap(skip);
-        else if (choice < 45 && Usable(menu.challengeButton)) Tap(menu.challengeButton);
+        else if (choice < 36 && Usable(menu.challengeButton)) Tap(menu.challengeButton);
     }
 
     // ---------- adverts ----------

@@ -17,7 +17,7 @@ internal sealed class ShellWorld : IDisposable
     private readonly GameSceneWorld _w;
 
     public ShellWorld(Action<LevelManager>? configure = null, bool consented = true, int width = 540, int height = 960,
-        Action<GameTestWorld>? beforeScene = null, Action<Platform.PlatformServices>? platform = null)
+        Action<GameTestWorld>? beforeScene = null, Action<Platform.PlatformServices>? platform = null, string? contentRoot = null)
     {
         _w = new GameSceneWorld(m =>
         {
@@ -26,7 +26,7 @@ internal sealed class ShellWorld : IDisposable
             UiManager.OnScreenShown += type => Screens.Add(type);
             Game.Ui.Shell.PopupManager.OnPopupStateChanged += (type, shown) => { if (shown) Popups.Add(type); };
             configure?.Invoke(m);
-        }, consented: consented, platform: platform);
+        }, consented: consented, platform: platform, contentRoot: contentRoot);
         beforeScene?.Invoke(_w);
         Manager.Level!.OnLevelComplete += (type, coins) => Completions.Add((type, coins));
         Run(0.5f);
