@@ -101,6 +101,8 @@ internal sealed class CommandLine
             (o, v) => o.ShowScreen = ParseEnum<Game.Ui.Shell.ScreenType>(v, "--show-screen", Game.Ui.Shell.ScreenType.None, Game.Ui.Shell.ScreenType.Shop))
         .Value("--show-popup", "TYPE", "open one popup at start, for reviewing it: GDPR, RateUs, ChallengeWelcome (the others as they come)",
             (o, v) => o.ShowPopup = ParseEnum<Game.Ui.Shell.PopupType>(v, "--show-popup"))
+        .Flag("--no-interface", "play the field without the interface (no menu, screens or bars), to measure what drawing the interface costs with --fps",
+            o => o.NoInterface = true)
         .Flag("--trace-ui", "print one JSON line per screen or popup change to stdout: {\"frame\",\"screen\"} or {\"frame\",\"popup\",\"state\"} (state show or hide); works with --autoplay too",
             o => o.TraceUi = true)
         .Flag("--show-crosspromo", "put the cross-promotion panel up over the game as the dead screen shows it, for reviewing it (with --crosspromo-url)",

@@ -73,6 +73,8 @@ internal sealed class DesktopOptions
     public Game.Ui.Shell.PopupType? ShowPopup { get; set; }
     /// <summary>Print a JSON line per screen or popup change (<c>--trace-ui</c>).</summary>
     public bool TraceUi { get; set; }
+    /// <summary>Build the game scene without its interface (<c>--no-interface</c>), for measuring.</summary>
+    public bool NoInterface { get; set; }
     /// <summary>Check every content file and print the problems instead of opening the window (<c>--check-content</c>).</summary>
     public bool CheckContent { get; set; }
 }

@@ -53,6 +53,7 @@ internal static class DevelopmentStart
             if (options.ShowPopup is { } popup) (test.testPopupType, test.showPopupOnStart) = (popup, true);
         }
         if (options.TraceUi) Ui.UiTrace.Start(manager.World, Console.Out);
+        if (options.NoInterface && UiManager.Of(manager.World) is { } ui) manager.World.Destroy(ui.GameObject);
         if (options.Buy is { } product)
         {
             void Buy()
