@@ -48,3 +48,60 @@ public class InterfaceOptionsTests
         Assert.Equal("en", other.Language);
     }
 }
+
+public class ScreenReviewOptionsTests
+{
+    public static TheoryData<string[], string?> Cases => new()
+    {
+        // arguments, a part of the error (none: taken)
+        { ["--show-screen", "BonusEnd"], null },
+        { ["--show-screen", "dead"], null },          // names in any case
+        { ["--show-screen", "Shop"], "needs one of" }, // no window yet
+        { ["--show-screen", "3"], "needs one of" },    // names, not numbers
+        { ["--show-popup", "RateUs"], null },
+        { ["--show-popup", "Chest"], "needs one of" },
+        { ["--trace-ui", "--no-interface"], null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Review_options_take_the_names_of_screens_and_popups(string[] args, string? error)
+    {
+        var result = CommandLine.CreateDefault().Parse(args);
+        if (error != null)
+        {
+            Assert.False(result.Ok);
+            Assert.Contains(error, result.Error);
+            return;
+        }
+        Assert.True(result.Ok, result.Error);
+        var o = result.Options;
+        if (args[0] == "--show-screen") Assert.Equal(args[1], o.ShowScreen.ToString(), ignoreCase: true);
+        if (args[0] == "--show-popup") Assert.Equal(args[1], o.ShowPopup.ToString());
+        if (args[0] == "--trace-ui") Assert.True(o.TraceUi && o.NoInterface);
+    }
+
+    [Fact]
+    public void The_trace_writes_one_json_line_per_screen_and_popup_change()
+    {
+        using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true, Settings = new Engine.Storage.MemorySettingsStore() });
+        var scene = world.Scenes.Create("game");
+        world.Settings.SetInt(Game.Ui.Shell.PopupManager.GDPR_ACCEPT, 1);
+        Game.Services.GameServices.Create(world, scene);
+        var manager = Game.Gameplay.GameScene.Build(scene);
+        var output = new StringWriter();
+        UiTrace.Start(world, output);
+        world.Run(3, 1f / 60f);
+        var popup = Game.Ui.Shell.PopupManager.Of(world)!.ShowPopup(Game.Ui.Shell.PopupType.RateUs)!;
+        world.Run(30, 1f / 60f);
+        popup.Hide();
+        world.Run(30, 1f / 60f);
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.Matches("""^\{"frame":\d+,"screen":"Menu"\}$""", lines[0]);
+        Assert.Matches("""^\{"frame":\d+,"popup":"RateUs","state":"show"\}$""", lines[1]);
+        Assert.Matches("""^\{"frame":\d+,"popup":"RateUs","state":"hide"\}$""", lines[2]);
+        GC.KeepAlive(manager);
+    }
+}

@@ -1,0 +1,96 @@
+using CurveKick.Engine.Ui;
+using CurveKick.Game.Gameplay;
+using CurveKick.Game.Profile;
+using CurveKick.Game.Ui.Shell;
+
+namespace CurveKick.Game.Tests.Ui;
+
+/// <summary>The challenge's way in and out, the back key, and the debug screen.</summary>
+public class ChallengeAndKeysTests
+{
+    [Fact]
+    public void A_challenge_starts_from_its_welcome_popup_with_its_leave_button_and_picture_and_is_left_to_the_menu()
+    {
+        using var w = new ShellWorld(m => StatisticsManager.Instance.LastCompletedLevel = 3);
+        var ordinary = w.Manager.Stages[0];
+        w.Tap("Screens/MenuScreen/Buttons/Challenge");
+        w.Run(0.5f);
+        var welcome = Assert.IsType<ChallengeWelcomePopup>(w.PopupManager.TopPopup);
+        Assert.Equal("CHALLENGE 1", welcome.challengeText!.DisplayedText);
+        w.Tap("Popups/ChallengeWelcomePopup/Panel/Start");
+        Assert.Equal(LevelType.Challenge, w.Manager.CurrentLevelType);
+        Assert.Equal(ScreenType.Game, w.Screen);
+        Assert.False(StatisticsManager.Instance.IsFirstChallenge);
+
+        var game = w.WaitFor<GameScreen>(ScreenType.Game);
+        w.Run(0.1f);
+        Assert.False(w.Ui.IsChallengeTutorialAvailable); // once after each visit of the menu
+        Assert.True(game.tutorObject!.ActiveSelf);
+        Assert.Equal("ui/sprites/tutorials/usual", game.tutorImage!.sprite);
+        Assert.False(w.World.Input.Enabled); // the picture is read first
+        w.Run(game.timeShowTutor + 0.5f);
+        Assert.True(w.World.Input.Enabled);
+        w.Tap("Screens/GameScreen/Leave");
+        Assert.Equal(ScreenType.Menu, w.Screen);
+        Assert.Equal(LevelType.Game, w.Manager.CurrentLevelType);
+        Assert.True(ordinary.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_back_key_closes_what_may_be_closed_and_F3_opens_the_debug_screen_in_development_builds()
+    {
+        using var w = new ShellWorld();
+        var ui = UiSystem.For(w.World);
+
+        // The consent cannot be put away; the rating prompt can ("later").
+        w.PopupManager.ShowGdpr("menu");
+        w.Run(0.5f);
+        ui.PressKey(UiKey.Escape);
+        w.Run(0.5f);
+        Assert.IsType<GDPRPopup>(w.PopupManager.TopPopup);
+        w.Tap("Popups/GDPRPopup/Panel/Agree");
+        w.Tap("Popups/GDPRPopup/Panel/Ok");
+        w.Run(0.5f);
+        w.PopupManager.ShowRateUs(null);
+        w.Run(0.5f);
+        ui.PressKey(UiKey.Escape);
+        w.Run(0.5f);
+        Assert.Null(w.PopupManager.TopPopup);
+
+        // The settings fan folds on it.
+        w.Tap("Screens/MenuScreen/Fan/Settings");
+        w.Run(0.3f);
+        Assert.True(((MenuScreen)w.Ui.CurrentScreen!).InSettings);
+        ui.PressKey(UiKey.Escape);
+        Assert.False(((MenuScreen)w.Ui.CurrentScreen!).InSettings);
+
+        TouchManager.RequestDebug(w.World);
+        w.Run(0.5f);
+        Assert.Equal(ScreenType.Menu, w.Screen); // not a development build
+        w.World.App.IsDevelopmentBuild = true;
+        TouchManager.RequestDebug(w.World);
+        w.WaitFor<DebugScreen>(ScreenType.Debug);
+        Assert.True(w.Ui.KeyBar!.IsShown);
+        ui.PressKey(UiKey.Escape);
+        w.Run(0.5f);
+        Assert.Equal(ScreenType.Menu, w.Screen);
+    }
+
+    [Fact]
+    public void The_debug_screen_adds_a_key_up_to_three_and_sets_the_level()
+    {
+        using var w = new ShellWorld();
+        w.World.App.IsDevelopmentBuild = true;
+        TouchManager.RequestDebug(w.World);
+        w.WaitFor<DebugScreen>(ScreenType.Debug);
+        for (int i = 0; i < 5; i++) w.Tap("Screens/DebugScreen/Panel/AddKey");
+        Assert.Equal(3f, w.Profile.GetWallet<KeyCurrency>()!.Amount);
+        Assert.Equal(3, w.Ui.KeyBar!.KeysCount);
+
+        w.Tap("Screens/DebugScreen/Panel/Level");
+        foreach (char c in "12") UiSystem.For(w.World).TypeCharacter(c);
+        w.Tap("Screens/DebugScreen/Panel/SetLevel");
+        Assert.Equal(11, StatisticsManager.Instance.LastCompletedLevel);
+        Assert.Equal(ScreenType.Menu, w.Screen);
+    }
+}
