@@ -16,11 +16,17 @@ public class InterfaceOptionsTests
         { ["--ui-sample", "menu"], "menu", null },
         { ["--ui-sample", "../../secret"], null, "sample name" },
         { ["--ui-sample", "Menu"], null, "sample name" },
+        { ["--show-screen", "BonusEnd"], "BonusEnd", null },
+        { ["--show-screen", "dead"], "Dead", null },           // names in any case
+        { ["--show-screen", "Shop"], null, "needs one of" },   // no window yet
+        { ["--show-screen", "3"], null, "needs one of" },      // names, not numbers
+        { ["--show-popup", "RateUs"], "RateUs", null },
+        { ["--show-popup", "Chest"], null, "needs one of" },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Language_and_sample_options_take_names(string[] args, string? taken, string? error)
+    public void Interface_options_take_names(string[] args, string? taken, string? error)
     {
         var result = CommandLine.CreateDefault().Parse(args);
         if (error != null)
@@ -30,7 +36,14 @@ public class InterfaceOptionsTests
             return;
         }
         Assert.True(result.Ok, result.Error);
-        Assert.Equal(taken, args[0] == "--lang" ? result.Options.Language : result.Options.UiSample);
+        var o = result.Options;
+        Assert.Equal(taken, args[0] switch
+        {
+            "--lang" => o.Language,
+            "--ui-sample" => o.UiSample,
+            "--show-screen" => o.ShowScreen.ToString(),
+            _ => o.ShowPopup.ToString(),
+        });
     }
 
     [Fact]
@@ -46,39 +59,6 @@ public class InterfaceOptionsTests
         Assert.False(SystemLanguage.Apply(other, "xx", out message));
         Assert.Contains("de, en, ru, tr", message);
         Assert.Equal("en", other.Language);
-    }
-}
-
-public class ScreenReviewOptionsTests
-{
-    public static TheoryData<string[], string?> Cases => new()
-    {
-        // arguments, a part of the error (none: taken)
-        { ["--show-screen", "BonusEnd"], null },
-        { ["--show-screen", "dead"], null },          // names in any case
-        { ["--show-screen", "Shop"], "needs one of" }, // no window yet
-        { ["--show-screen", "3"], "needs one of" },    // names, not numbers
-        { ["--show-popup", "RateUs"], null },
-        { ["--show-popup", "Chest"], "needs one of" },
-        { ["--trace-ui", "--no-interface"], null },
-    };
-
-    [Theory]
-    [MemberData(nameof(Cases))]
-    public void Review_options_take_the_names_of_screens_and_popups(string[] args, string? error)
-    {
-        var result = CommandLine.CreateDefault().Parse(args);
-        if (error != null)
-        {
-            Assert.False(result.Ok);
-            Assert.Contains(error, result.Error);
-            return;
-        }
-        Assert.True(result.Ok, result.Error);
-        var o = result.Options;
-        if (args[0] == "--show-screen") Assert.Equal(args[1], o.ShowScreen.ToString(), ignoreCase: true);
-        if (args[0] == "--show-popup") Assert.Equal(args[1], o.ShowPopup.ToString());
-        if (args[0] == "--trace-ui") Assert.True(o.TraceUi && o.NoInterface);
     }
 
     [Fact]

@@ -21,12 +21,7 @@ public sealed class ChallengeEndScreen : EndScreen
     public GameObject? persObjects;
     public GameObject? coinObjects;
     public Text? coinAmount;
-    /// <summary>A text for the skin prize's name.</summary>
-    public Text? skinName;
-    /// <summary>Shows the skin prize's kind.</summary>
-    public Image? skinImage;
-    public string? humanSprite;
-    public string? ballSprite;
+    public SkinPrizeView? skinView;
     public int coinMultiplier = 3;
     public AnimationInfo hideAdsButtonAnimationInfo = new() { duration = 0.2f };
 
@@ -52,15 +47,14 @@ public sealed class ChallengeEndScreen : EndScreen
         claimX5Button?.onClick.AddListener(WatchMultiplier);
         multiplierText?.SetNumber(coinMultiplier);
 
-        var good = entry is { IsCoins: false } && manager != null ? FindGood(manager, entry) : null;
+        var good = manager != null ? entry?.GoodIn(manager.Content.ZeltoShopGoods) : null;
         if (entry is { IsCoins: false } && good == null)
             World.Log.Error($"The prize of challenge {done} is a {entry.inventoryType} skin of type {entry.goodType}, which the shop does not have; the challenge's own coins are paid.");
         if (good != null)
         {
             rewardInfo.isSkin = true;
             rewardInfo.shopItem = good;
-            if (skinName != null) { skinName.term = null; skinName.text = good.Name; }
-            if (skinImage != null) skinImage.sprite = good.InventoryType == Profile.InventoryType.Ball ? ballSprite : humanSprite;
+            skinView?.Show(good);
             persObjects?.SetActive(true);
             nextLevelButton?.GameObject.SetActive(true);
             coinObjects?.SetActive(false);
@@ -77,13 +71,6 @@ public sealed class ChallengeEndScreen : EndScreen
         AnalyticsManager.LogEvent(Message.OFFER_CHALLENGE_X3_SHOW, null, false, true);
         coinAmount?.SetNumber(rewardInfo.coinsCount);
         coinsRewardText?.SetNumber(rewardInfo.coinsCount);
-    }
-
-    private static Game.Shop.ZeltoShop.ZeltoShopGoods.ZeltoShopGood? FindGood(LevelManager manager, ChallengeRewardInfo prize)
-    {
-        foreach (var g in manager.Content.ZeltoShopGoods.Goods)
-            if (g.GoodType == prize.goodType) return g;
-        return null;
     }
 
     private void WatchMultiplier()

@@ -11,6 +11,14 @@ public sealed class ChallengeRewardInfo
     public int coinAmount;
 
     public bool IsCoins => inventoryType == InventoryType.None;
+
+    /// <summary>The skin of the catalogue this prize names, or none (a coin prize, or a skin the catalogue lacks).</summary>
+    public ZeltoShopGood? GoodIn(CurveKick.Game.Shop.ZeltoShop.ZeltoShopGoods catalogue)
+    {
+        if (IsCoins) return null;
+        foreach (var g in catalogue.Goods) if (g.GoodType == goodType) return g;
+        return null;
+    }
 }
 
 /// <summary>

@@ -24,10 +24,7 @@ public sealed class ChallengeWelcomePopup : BasePopup
     public GameObject? persObjects;
     public GameObject? coinObjects;
     public Text? coinAmount;
-    public Text? skinName;
-    public Image? skinImage;
-    public string? humanSprite;
-    public string? ballSprite;
+    public SkinPrizeView? skinView;
 
     [NonSerialized] private bool started;
 
@@ -39,11 +36,7 @@ public sealed class ChallengeWelcomePopup : BasePopup
         int next = manager?.LastCompletedChallenge ?? 0;
         challengeText?.SetNumber(next + 1);
         var prize = ChallengeReward.For(World).ForCompleted(next + 1);
-        Game.Shop.ZeltoShop.ZeltoShopGoods.ZeltoShopGood? good = null;
-        if (prize is { IsCoins: false } && manager != null)
-            foreach (var g in manager.Content.ZeltoShopGoods.Goods)
-                if (g.GoodType == prize.goodType) { good = g; break; }
-        if (good == null)
+        var good = manager != null ? prize?.GoodIn(manager.Content.ZeltoShopGoods) : null;        if (good == null)
         {
             if (buyTextLocalize != null) buyTextLocalize.term = WIN_COINS;
             coinObjects?.SetActive(true);
@@ -53,8 +46,7 @@ public sealed class ChallengeWelcomePopup : BasePopup
         }
         bool ball = prize!.inventoryType == InventoryType.Ball;
         if (buyTextLocalize != null) buyTextLocalize.term = ball ? WIN_BALL : WIN_HERO;
-        if (skinName != null) { skinName.term = null; skinName.text = good.Name; }
-        if (skinImage != null) skinImage.sprite = ball ? ballSprite : humanSprite;
+        skinView?.Show(good);
         coinObjects?.SetActive(false);
         persObjects?.SetActive(true);
     }
