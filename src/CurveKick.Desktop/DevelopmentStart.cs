@@ -47,13 +47,15 @@ internal static class DevelopmentStart
     public static void AfterScene(DesktopOptions options, LevelManager manager)
     {
         if (options.StartChallenge != null) manager.startWithChallenge = true;
-        if (TestShowUi.Of(manager.World) is { } test)
+        // The scene may still be loading (its objects not yet awake): the component is looked for among them.
+        var test = manager.GameObject.Scene?.RootObjects.Select(r => r.GetComponent<TestShowUi>()).FirstOrDefault(t => t != null);
+        if (test != null)
         {
             if (options.ShowScreen is { } screen) (test.testScreenType, test.showScreenOnStart) = (screen, true);
             if (options.ShowPopup is { } popup) (test.testPopupType, test.showPopupOnStart) = (popup, true);
         }
         if (options.TraceUi) Ui.UiTrace.Start(manager.World, Console.Out);
-        if (options.NoInterface && UiManager.Of(manager.World) is { } ui) manager.World.Destroy(ui.GameObject);
+        if (options.NoInterface && test != null) manager.World.Destroy(test.GameObject);
         if (options.Buy is { } product)
         {
             void Buy()

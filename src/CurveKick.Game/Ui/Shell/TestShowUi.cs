@@ -2,7 +2,7 @@ namespace CurveKick.Game.Ui.Shell;
 
 /// <summary>
 /// The debug component beside the interface managers: opens any one screen or popup for review,
-/// on request or, when asked before the first frame, right after the menu came up.
+/// on request or, when asked before the first frame, as soon as the menu has come up.
 /// </summary>
 public sealed class TestShowUi : Component
 {
@@ -19,10 +19,14 @@ public sealed class TestShowUi : Component
 
     protected override void Awake() => instance.Set(World, this);
 
-    protected override void Start()
+    // Once the menu has come up (the interface manager shows it on its first frame).
+    protected override void Update()
     {
+        if (!showScreenOnStart && !showPopupOnStart) return;
+        if (UiManager.Of(World) is not { CurrentScreen: not null }) return;
         if (showScreenOnStart) ShowTestScreen();
         if (showPopupOnStart) ShowTestPopup();
+        showScreenOnStart = showPopupOnStart = false;
     }
 
     protected override void OnDestroy() => instance.Release(World, this);
