@@ -94,3 +94,53 @@ public class ChallengeAndKeysTests
         Assert.Equal(ScreenType.Menu, w.Screen);
     }
 }
+
+/// <summary>The bonus level: its bar of three balls and its end screen's multiplier.</summary>
+public class BonusLevelTests
+{
+    private const string Bonus = "templates/stages/field/bonus_01.t.json";
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_bonus_end_screen_multiplies_the_coins_by_five_only_for_an_advert_watched_to_its_end(bool watched)
+    {
+        var network = new Services.FakeAdNetwork();
+        using var w = new ShellWorld(ShellWorld.Levels(1, LevelType.Bonus, Bonus), platform: p => p.AdNetwork = network);
+        var bar = Assert.IsType<BonusLevelStages>(w.Ui.CurrentBar);
+        Assert.Equal(BonusLevelStages.SHOTS, bar.ShotsLeft);
+        w.Kick();
+        w.Run(1f);
+        Assert.Equal(BonusLevelStages.SHOTS - 1, bar.ShotsLeft);
+        Assert.Equal(bar.unfullBall, bar.ballsImage[^1].sprite); // the balls empty from the last
+
+        // The level's end, as the level manager hands it to the interface.
+        var screen = CompleteBonus(w, coins: 30);
+        var next = screen.nextLevelButton!;
+        Assert.False(next.Interactable); // "no, thanks" comes after a moment
+        w.Tap("Screens/BonusEndScreen/Multiply");
+        Assert.False(next.Interactable);
+        if (watched) network.Grant();
+        network.Close();
+        w.RunUntil(() => w.Screen == ScreenType.Menu || next.Interactable, what: "the coins or the buttons back");
+        if (watched)
+        {
+            w.RunUntil(() => w.Screen == ScreenType.Menu);
+            Assert.Equal(150f, w.Coins);
+            Assert.Contains(Game.Services.Analytics.AnalyticsKeys.Message.OFFER_BONUS_LEVEL_X5_DONE, w.Analytics.Names);
+            return;
+        }
+        // A closed advert gives the buttons back; the plain way pays the coins as they are.
+        Assert.True(next.Interactable);
+        w.Tap("Screens/BonusEndScreen/Next");
+        w.RunUntil(() => w.Screen == ScreenType.Menu);
+        Assert.Equal(30f, w.Coins);
+        Assert.Contains(Game.Services.Analytics.AnalyticsKeys.Message.OFFER_BONUS_LEVEL_X5_SKIP, w.Analytics.Names);
+    }
+
+    private static BonusEndScreen CompleteBonus(ShellWorld w, int coins)
+    {
+        w.Ui.LevelCompleted(LevelType.Bonus, coins);
+        return w.WaitFor<BonusEndScreen>(ScreenType.BonusEnd);
+    }
+}
