@@ -62,6 +62,8 @@ public static class ContentKinds
             static (world, path) => world.Resources.LoadJson<CrossPromo.CrossPromoSettings>(WithoutExtension(path))),
         new("country lookup settings", "services", "geolocation.json", false,
             static (world, path) => world.Resources.LoadJson<CrossPromo.GeolocationSettings>(WithoutExtension(path))),
+        new("interface links", "services", "links.json", false,
+            static (world, path) => world.Resources.LoadJson<Ui.Shell.LinkSettings>(WithoutExtension(path))),
         new("interface translations", Localization.Folder, ".json", false, static (world, path) => CheckLocalization(world, path)),
         new("interface sprites", "ui", UiSprites.TablePath["ui/".Length..] + ".json", false, static (world, _) => CheckSprites(world)),
         new("interface widget", "ui/widgets", ".json", false,
