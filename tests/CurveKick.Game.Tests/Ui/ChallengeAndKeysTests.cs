@@ -144,3 +144,28 @@ public class BonusLevelTests
         return w.WaitFor<BonusEndScreen>(ScreenType.BonusEnd);
     }
 }
+
+/// <summary>The consent popup: OK only with the box ticked, and the advert network told.</summary>
+public class ConsentPopupTests
+{
+    [Fact]
+    public void Consent_is_given_only_with_the_box_ticked_and_the_advert_network_hears_it()
+    {
+        var network = new Services.FakeAdNetwork();
+        using var w = new ShellWorld(consented: false, platform: p => p.AdNetwork = network);
+        var popup = Assert.IsType<GDPRPopup>(w.PopupManager.TopPopup);
+        Assert.Equal(false, network.Consent);
+        Assert.False(popup.okButton!.Interactable);
+        w.Tap("Popups/GDPRPopup/Panel/Agree");
+        w.Tap("Popups/GDPRPopup/Panel/Agree"); // unticked again
+        Assert.False(popup.okButton.Interactable);
+        w.Tap("Popups/GDPRPopup/Panel/Agree");
+        Assert.Equal(1f, popup.okButtonText!.color.A, 3);
+        w.Tap("Popups/GDPRPopup/Panel/Ok");
+        w.Run(0.5f);
+        Assert.Equal(1, w.Store.GetInt(PopupManager.GDPR_ACCEPT, 0));
+        Assert.Equal(true, network.Consent);
+        Assert.Null(w.PopupManager.TopPopup);
+        Assert.Equal(3, w.Analytics.Names.Count(n => n == Game.Services.Analytics.AnalyticsKeys.EventName.GDPR_POPUP_ACCEPT));
+    }
+}

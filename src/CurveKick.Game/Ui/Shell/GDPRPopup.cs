@@ -54,6 +54,8 @@ public sealed class GDPRPopup : BasePopup
             if (!isActive) return;
             AnalyticsManager.LogEvent(EventName.GDPR_POPUP_OK, null, false, true);
             Settings.Store.SetInt(PopupManager.GDPR_ACCEPT, 1);
+            // From now on adverts may be chosen for the player.
+            Services.Ads.AdvertisingManager.Instance?.SetConsent(true);
             Hide();
         });
     }
