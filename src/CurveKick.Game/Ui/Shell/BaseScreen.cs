@@ -7,7 +7,7 @@ namespace CurveKick.Game.Ui.Shell;
 /// input off while they run (unless told not to), and destroys its object once hidden. The
 /// interface manager makes a screen from its template, shows it, and hides it for the next one.
 /// </summary>
-public partial class BaseScreen : Component
+public class BaseScreen : Component
 {
     /// <summary>Show times below this count as none: input comes back at once.</summary>
     internal const float INSTANT = 1e-3f;
