@@ -10,6 +10,7 @@ using CurveKick.Desktop.Audio;
 using CurveKick.Desktop.Input;
 using CurveKick.Desktop.Platform;
 using CurveKick.Desktop.Rendering;
+using CurveKick.Desktop.Shop;
 using CurveKick.Desktop.Text;
 using CurveKick.Desktop.Ui;
 using CurveKick.Engine;
@@ -75,6 +76,7 @@ internal sealed class GameHost
         Font font = default;
         bool ownFont = false;
         SqliteSettingsStore? settings = null;
+        LivePreviews? previews = null;
         try
         {
             renderer = new SceneRenderer();
@@ -98,8 +100,9 @@ internal sealed class GameHost
             DevelopmentStart.BeforeScene(_options);
             DevelopmentStart.AfterScene(_options, GameScene.Build(game));
             if (_options.UiSample is { } sample) ShowSample(world, sample);
+            previews = ShopPictureSetup.Attach(world, dataDir, ui);
 
-            exitCode = Loop(world, renderer, ui!, font, storeWatch);
+            exitCode = Loop(world, renderer, ui!, font, storeWatch, previews);
         }
         // The start checks the essential content; this is what they cannot foresee (a file changed
         // since, a template the scene names that no check reaches).
@@ -112,6 +115,7 @@ internal sealed class GameHost
         {
             world.Dispose();
             settings?.Dispose();
+            previews?.Dispose();
             renderer?.Dispose();
             ui?.Dispose();
             audio.Dispose();
@@ -178,7 +182,7 @@ internal sealed class GameHost
         world.Resources.Instantiate(path); // into the game scene, the active one
     }
 
-    private int Loop(World world, SceneRenderer renderer, UiLayer ui, Font font, StoreWatch storeWatch)
+    private int Loop(World world, SceneRenderer renderer, UiLayer ui, Font font, StoreWatch storeWatch, LivePreviews previews)
     {
         var notices = PlayerNotices.For(world);
         INoticeView noticeView = new NoticeOverlay(font);
@@ -231,6 +235,7 @@ internal sealed class GameHost
             if (!minimized)
             {
                 renderer.Render(world, viewport, fbWidth, fbHeight);
+                previews.Render(renderer);
                 ui.Draw(viewport);
             }
             noticeView.Draw(notices, viewport);

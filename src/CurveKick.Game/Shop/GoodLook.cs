@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -38,9 +37,53 @@ public static class GoodLook
         return ball != null ? "ball " + ball.LookKey() : "";
     }
 
+    /// <summary>
+    /// A hash of the content files a good's look is made from (a human skin's file over the skins'
+    /// defaults; a ball's template with the templates it copies): cheap enough to name every
+    /// picture at start. The code that draws from them changes the style the caller adds.
+    /// </summary>
+    public static string SourceHash(World world, ZeltoShopGoods.ZeltoShopGood good)
+    {
+        var sb = new StringBuilder();
+        var path = good.SkinPrefabPath.Trim();
+        if (path.StartsWith(HumanTemplates.SkinPrefix, StringComparison.Ordinal))
+        {
+            sb.Append(ReadOrEmpty(world, "humans/" + HumanSkinLibrary.DefaultsFile)).Append('\n');
+            sb.Append(ReadOrEmpty(world, "humans/" + HumanSkinLibrary.SkinFolder + "/" + path[HumanTemplates.SkinPrefix.Length..] + ".json"));
+        }
+        else AppendTemplate(world, path, sb, 0);
+        return HashOf(sb.ToString());
+    }
+
+    private static void AppendTemplate(World world, string path, StringBuilder sb, int depth)
+    {
+        if (depth > 8 || path.Length == 0) return;
+        var text = ReadOrEmpty(world, path + ".json");
+        sb.Append(path).Append('\n').Append(text).Append('\n');
+        // The templates it copies: every "template": "path" in it.
+        for (int at = text.IndexOf("\"template\"", StringComparison.Ordinal); at >= 0; at = text.IndexOf("\"template\"", at + 1, StringComparison.Ordinal))
+        {
+            int open = text.IndexOf('"', text.IndexOf(':', at) + 1);
+            int close = open < 0 ? -1 : text.IndexOf('"', open + 1);
+            if (close > open) AppendTemplate(world, text[(open + 1)..close], sb, depth + 1);
+        }
+    }
+
+    private static string ReadOrEmpty(World world, string file) =>
+        world.Resources.Exists(file) ? File.ReadAllText(world.Resources.FullPath(file)) : "";
+
     /// <summary>A short stable hash of <see cref="Describe"/>.</summary>
     public static string Hash(World world, ZeltoShopGoods.ZeltoShopGood good) => HashOf(Describe(world, good));
 
-    public static string HashOf(string look) =>
-        Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(look)))[..16].ToLowerInvariant();
+    /// <summary>64-bit FNV-1a over the text, as 16 hex digits: stable across runs and cheap on a cold start.</summary>
+    public static string HashOf(string look)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (char c in look)
+        {
+            h = (h ^ (byte)c) * 1099511628211UL;
+            h = (h ^ (byte)(c >> 8)) * 1099511628211UL;
+        }
+        return h.ToString("x16");
+    }
 }
