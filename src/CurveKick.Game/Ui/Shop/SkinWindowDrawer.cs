@@ -49,11 +49,11 @@ public sealed class SkinWindowDrawer : Component
     public bool IsDark { get; private set; }
 
     /// <summary>A new preview stage from the template, placed away from the field.</summary>
-    public static SkinWindowDrawer Create(World world)
+    public static SkinWindowDrawer Create(World world, string path = TemplatePath)
     {
-        var go = world.Instantiate(world.Resources.Load<GameObject>(TemplatePath));
+        var go = world.Instantiate(world.Resources.Load<GameObject>(path));
         go.Transform.Position = StagePosition;
-        return go.GetComponent<SkinWindowDrawer>() ?? throw new InvalidDataException($"{TemplatePath} has no SkinWindowDrawer on its root.");
+        return go.GetComponent<SkinWindowDrawer>() ?? throw new InvalidDataException($"{path} has no SkinWindowDrawer on its root.");
     }
 
     protected override void Awake()
