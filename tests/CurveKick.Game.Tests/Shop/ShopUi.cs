@@ -26,6 +26,8 @@ internal sealed class ShopUi : IDisposable
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.referenceResolution = new Vector2(1080, 1920);
         go.SetActive(true);
+        // The level manager keeps the shop open for the whole game.
+        Shop.Open();
         World.Run(1);
     }
 

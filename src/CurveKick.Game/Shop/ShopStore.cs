@@ -1,0 +1,44 @@
+namespace CurveKick.Game.Shop;
+
+/// <summary>
+/// The no-adverts offer's purchase as the offer popup sees it: whether the store has started, the
+/// two prices it shows, and buying the offer. It goes to the world's purchase manager; a world
+/// without one has no store (the popup waits for it). Tests put a stand-in in <see cref="Override"/>.
+/// </summary>
+public static class ShopStore
+{
+    /// <summary>A stand-in store for tests: whether it started, the regular and the offer's price, and what buying does.</summary>
+    public sealed class StandIn
+    {
+        public bool IsInitialized;
+        public string RegularPrice = "";
+        public string OfferPrice = "";
+        public int Bought;
+    }
+
+    private static readonly WorldLocal<StandIn> overrides = new();
+    private static readonly WorldEvent<Action> onInitialized = new();
+
+    public static StandIn? Override
+    {
+        get => overrides.Current;
+        set => overrides.SetCurrent(value);
+    }
+
+    /// <summary>The store started (prices can be shown).</summary>
+    public static event Action? OnPurchasingInitialize { add => onInitialized.Add(value); remove => onInitialized.Remove(value); }
+
+    /// <summary>Raises <see cref="OnPurchasingInitialize"/> in <paramref name="world"/> (the store, or a test's stand-in).</summary>
+    public static void RaiseInitialized(World world) => onInitialized.In(world)?.Invoke();
+
+    public static bool IsInitialized => overrides.Current?.IsInitialized ?? false;
+
+    public static string RegularPrice => overrides.Current?.RegularPrice ?? "";
+    public static string OfferPrice => overrides.Current?.OfferPrice ?? "";
+
+    public static void BuyOffer(World world)
+    {
+        if (overrides.Current is { } stand) { stand.Bought++; return; }
+        world.Log.Info("the no-adverts offer was asked for; there is no store in this run");
+    }
+}
