@@ -1,9 +1,11 @@
+using CurveKick.Game.Services.Ads;
+
 namespace CurveKick.Game.Shop;
 
 /// <summary>
-/// The rewarded-advert request the shop's unlocks and the reward popups make. It goes to the
-/// world's advertising component; a world without one has no advert to show (the callback gets false).
-/// Tests put a stand-in in <see cref="Override"/>.
+/// The rewarded-advert request the shop's unlocks and the reward popups make: the world's
+/// advertising component's (a world without one has no advert: the callback hears false). Tests
+/// put a stand-in in <see cref="Override"/>.
 /// </summary>
 public static class ShopAdverts
 {
@@ -21,11 +23,12 @@ public static class ShopAdverts
     /// <summary>Asks for a rewarded advert at <paramref name="placement"/> for <paramref name="owner"/>; the callback hears whether it was watched to the end.</summary>
     public static void ShowRewardedVideo(string placement, object owner, Action<bool> callback)
     {
-        var stand = overrides.Current;
-        if (stand != null) { stand(placement, owner, callback); return; }
+        if (overrides.Current is { } stand) { stand(placement, owner, callback); return; }
+        if (AdvertisingManager.Instance is { IsDestroyed: false } ads) { ads.ShowRewardedVideo(placement, owner, callback); return; }
         callback(false);
     }
 
     /// <summary>Whether an advert could be shown now.</summary>
-    public static bool IsRewardedAvailable => overrides.Current != null;
+    public static bool IsRewardedAvailable =>
+        overrides.Current != null || AdvertisingManager.Instance is { IsDestroyed: false, IsRewardedAvailable: true };
 }

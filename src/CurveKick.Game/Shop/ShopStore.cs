@@ -1,9 +1,11 @@
+using CurveKick.Game.Services.Purchases;
+
 namespace CurveKick.Game.Shop;
 
 /// <summary>
 /// The no-adverts offer's purchase as the offer popup sees it: whether the store has started, the
-/// two prices it shows, and buying the offer. It goes to the world's purchase manager; a world
-/// without one has no store (the popup waits for it). Tests put a stand-in in <see cref="Override"/>.
+/// two prices it shows, and buying the offer, through the world's purchase manager (a world without
+/// one has no store: the popup waits for it). Tests put a stand-in in <see cref="Override"/>.
 /// </summary>
 public static class ShopStore
 {
@@ -25,20 +27,20 @@ public static class ShopStore
         set => overrides.SetCurrent(value);
     }
 
-    /// <summary>The store started (prices can be shown).</summary>
-    public static event Action? OnPurchasingInitialize { add => onInitialized.Add(value); remove => onInitialized.Remove(value); }
+    /// <summary>A test's stand-in store started (the real one's is <see cref="IAPManager.OnPurchasingInitialize"/>).</summary>
+    public static event Action? OnStandInInitialized { add => onInitialized.Add(value); remove => onInitialized.Remove(value); }
 
-    /// <summary>Raises <see cref="OnPurchasingInitialize"/> in <paramref name="world"/> (the store, or a test's stand-in).</summary>
     public static void RaiseInitialized(World world) => onInitialized.In(world)?.Invoke();
 
-    public static bool IsInitialized => overrides.Current?.IsInitialized ?? false;
+    public static bool IsInitialized => overrides.Current is { } s ? s.IsInitialized : IAPManager.Instance is { IsDestroyed: false } iap && iap.IsInitialized();
 
-    public static string RegularPrice => overrides.Current?.RegularPrice ?? "";
-    public static string OfferPrice => overrides.Current?.OfferPrice ?? "";
+    public static string RegularPrice => overrides.Current is { } s ? s.RegularPrice : IAPManager.Instance?.GetPrice(IAPType.NoADS) ?? "";
+    public static string OfferPrice => overrides.Current is { } s ? s.OfferPrice : IAPManager.Instance?.GetPrice(IAPType.NoADSOffer) ?? "";
 
     public static void BuyOffer(World world)
     {
         if (overrides.Current is { } stand) { stand.Bought++; return; }
+        if (IAPManager.Instance is { IsDestroyed: false } iap) { iap.Buy(IAPType.NoADSOffer); return; }
         world.Log.Info("the no-adverts offer was asked for; there is no store in this run");
     }
 }

@@ -2,6 +2,7 @@ using CurveKick.Engine.Ui;
 using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
 using CurveKick.Game.Services.Analytics;
+using CurveKick.Game.Services.Purchases;
 using CurveKick.Game.Shop;
 using CurveKick.Game.Ui.Shell;
 using static CurveKick.Game.Services.Analytics.AnalyticsKeys;
@@ -50,7 +51,8 @@ public sealed class OfferPopup : BasePopup
     {
         base.Awake();
         nextButton?.GameObject.SetActive(false);
-        ShopStore.OnPurchasingInitialize += initialized;
+        IAPManager.OnPurchasingInitialize += initialized;
+        ShopStore.OnStandInInitialized += initialized;
         nextButton?.onClick.AddListener(Skip);
         rewardButton?.onClick.AddListener(Buy);
         offerButton?.onClick.AddListener(Buy);
@@ -129,7 +131,8 @@ public sealed class OfferPopup : BasePopup
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        ShopStore.OnPurchasingInitialize -= initialized;
+        IAPManager.OnPurchasingInitialize -= initialized;
+        ShopStore.OnStandInInitialized -= initialized;
         World.Tweens.Kill(this);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using CurveKick.Engine.Ui;
 using CurveKick.Game.Actors;
 using CurveKick.Game.Profile;
+using CurveKick.Game.Services.Ads;
 using CurveKick.Game.Services.Analytics;
 using CurveKick.Game.Shop;
 using CurveKick.Game.Shop.ZeltoShop;
@@ -94,12 +95,14 @@ public sealed class ShopWindow : BaseScreen
     [NonSerialized] private readonly Action<ICurrency, float> walletChanged;
     [NonSerialized] private readonly Action showRoomUpdated;
     [NonSerialized] private readonly Action<IShopItem> cellClicked;
+    [NonSerialized] private readonly Action<bool> rewardedAvailable;
 
     public ShopWindow()
     {
         walletChanged = (_, _) => HandleWalletUpdated();
         showRoomUpdated = HandleShowRoomUpdated;
         cellClicked = ShopListElementOnSelectSkin;
+        rewardedAvailable = ShowRewardedButtons;
     }
 
     public bool IsHumanShop => isHumanShop;
@@ -163,6 +166,8 @@ public sealed class ShopWindow : BaseScreen
 
     public override void Show(object? screenInfo)
     {
+        AdvertisingManager.Instance?.ShopOpened();
+        AdvertisingManager.OnRewardedAvailable += rewardedAvailable;
         _shop.Open();
         _shop.OnShowRoomUpdated += showRoomUpdated;
         _userProfileModel.OnWalletUpdated += walletChanged;
@@ -514,7 +519,12 @@ public sealed class ShopWindow : BaseScreen
         }, false);
     }
 
-    public void OnBackButtonClicked() => onBackClicked.In(World)?.Invoke();
+    public void OnBackButtonClicked()
+    {
+        // The advertising component leaves its in-shop state (the banner may come back).
+        AdvertisingManager.Instance?.ShopClosed();
+        onBackClicked.In(World)?.Invoke();
+    }
 
     public override void Hide(Action? onComplete)
     {
@@ -540,6 +550,7 @@ public sealed class ShopWindow : BaseScreen
     {
         if (!subscribed) return;
         subscribed = false;
+        AdvertisingManager.OnRewardedAvailable -= rewardedAvailable;
         _userProfileModel.OnWalletUpdated -= walletChanged;
         _shop.Close();
         _shop.OnShowRoomUpdated -= showRoomUpdated;
