@@ -32,6 +32,10 @@ public sealed class AutoPlayReport
     public int Interstitials { get; set; }
     public int Rewarded { get; set; }
     /// <summary>Purchases that ended, by outcome.</summary>
+    /// <summary>Goods unlocked (bought in the shop, won in a chest or a gift, taken from an offer).</summary>
+    public int Bought { get; set; }
+    /// <summary>Key chests opened.</summary>
+    public int Chests { get; set; }
     public int PurchasesSucceeded { get; set; }
     public int PurchasesFailed { get; set; }
     public double Seconds { get; set; }
@@ -71,6 +75,8 @@ public sealed class AutoPlayReport
             w.WriteNumber("solved_misses", SolvedMisses);
             w.WriteNumber("interstitials", Interstitials);
             w.WriteNumber("rewarded", Rewarded);
+            w.WriteNumber("bought", Bought);
+            w.WriteNumber("chests", Chests);
             w.WriteStartObject("purchases");
             w.WriteNumber("succeeded", PurchasesSucceeded);
             w.WriteNumber("failed", PurchasesFailed);

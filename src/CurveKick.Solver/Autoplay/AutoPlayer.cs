@@ -69,7 +69,13 @@ public sealed class AutoPlayer
         this.solve = solve;
         random = new Random(seed);
         services = new ServicePlayer(world, new Random(seed + 1), closeEarlyRate: 0.3f);
+        shop = new ShopPlayer(world, seed + 2);
     }
+
+    private readonly ShopPlayer shop;
+
+    /// <summary>The player of the shop and its reward popups.</summary>
+    public ShopPlayer Shop => shop;
 
     /// <summary>Template paths asked of the solver so far, with their drags.</summary>
     public IReadOnlyDictionary<string, Vector2?> Drags => drags;
@@ -179,6 +185,8 @@ public sealed class AutoPlayer
         }
         report.Completed = completed;
         report.Lost = lost;
+        report.Bought = shop.Bought;
+        report.Chests = shop.Chests;
         report.Levels = completed + lost + report.Stuck;
         using (var process = Process.GetCurrentProcess()) report.PeakMb = process.PeakWorkingSet64 / (1024.0 * 1024.0);
         return report;
@@ -228,7 +236,7 @@ public sealed class AutoPlayer
         int pause = 12 + random.Next(60);
         for (int i = 0; i < pause; i++) Step(report);
         // An advert or the store's dialog over the picture is met first, as a player would.
-        while (!(manager.Level?.IsShotAvailable ?? false) || services.Blocking)
+        while (!(manager.Level?.IsShotAvailable ?? false) || services.Blocking || shop.Busy)
         {
             if (ended()) return true;
             if (world.Time.Time - start > MAX_WAIT_SECONDS) return false;
@@ -297,6 +305,7 @@ public sealed class AutoPlayer
         {
             world.Tick(FRAME);
             services.Frame();
+            shop.Tick(FRAME);
         }
         catch (Exception e)
         {
