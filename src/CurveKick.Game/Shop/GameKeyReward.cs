@@ -16,12 +16,8 @@ public sealed class GameKeyReward
     public static GameKeyReward Load(World world, string path = DefaultPath)
     {
         var r = world.Resources.LoadJson<GameKeyReward>(path);
-        var faults = new List<string>();
-        if (r.skinChance is < 0f or > 1f) faults.Add($"skinChance {r.skinChance} is not a chance (0 to 1)");
-        if (r.humanChance is < 0f or > 1f) faults.Add($"humanChance {r.humanChance} is not a chance (0 to 1)");
-        if (r.step <= 0f) faults.Add("step must be above 0");
-        if (r.endCoinsValue < r.beginCoinsValue || r.beginCoinsValue < 0f) faults.Add("the coin range runs from beginCoinsValue ≥ 0 up to endCoinsValue");
-        if (faults.Count > 0) throw new CurveKick.Engine.Resources.ContentException("content/" + path + ".json", null, string.Join("; ", faults));
+        RewardOdds.Check(path, ("skinChance", r.skinChance), ("humanChance", r.humanChance),
+            ("beginCoinsValue", r.beginCoinsValue), ("endCoinsValue", r.endCoinsValue), ("step", r.step));
         return r;
     }
 }

@@ -38,12 +38,8 @@ public sealed class PrizeChoice
     public static PrizeChoice Load(World world, string path = DefaultPath)
     {
         var p = world.Resources.LoadJson<PrizeChoice>(path);
-        var faults = new List<string>();
-        if (p.skinPrizeChance is < 0f or > 1f) faults.Add($"skinPrizeChance {p.skinPrizeChance} is not a chance (0 to 1)");
-        if (p.humanPrizeChance is < 0f or > 1f) faults.Add($"humanPrizeChance {p.humanPrizeChance} is not a chance (0 to 1)");
-        if (p.coinStep <= 0) faults.Add("coinStep must be above 0");
-        if (p.firstCoinValue < 0 || p.secondsCoinValue < p.firstCoinValue) faults.Add("the coin range runs from firstCoinValue ≥ 0 up to secondsCoinValue");
-        if (faults.Count > 0) throw new CurveKick.Engine.Resources.ContentException("content/" + path + ".json", null, string.Join("; ", faults));
+        RewardOdds.Check(path, ("skinPrizeChance", p.skinPrizeChance), ("humanPrizeChance", p.humanPrizeChance),
+            ("firstCoinValue", p.firstCoinValue), ("secondsCoinValue", p.secondsCoinValue), ("coinStep", p.coinStep));
         return p;
     }
 }

@@ -123,4 +123,18 @@ public class CatalogueContentTests
         var problem = Assert.Single(report.Problems, p => p.File == "content/shop/goods.json");
         Assert.Contains("'skin_woman': the id is used twice", problem.Message);
     }
+
+    [Theory]
+    [InlineData("shop/game_key_reward.json", "\"skinChance\": 0.3", "\"skinChance\": 1.5", "skinChance 1.5 is not a chance")]
+    [InlineData("shop/game_key_reward.json", "\"step\": 25", "\"step\": 0", "step must be above 0")]
+    [InlineData("shop/prize.json", "\"secondsCoinValue\": 200", "\"secondsCoinValue\": 10", "the coin range runs from firstCoinValue")]
+    public void A_reward_file_that_cannot_be_played_is_named_with_its_fault(string file, string from, string to, string expected)
+    {
+        using var content = new DamagedContent(null);
+        var full = Path.Combine(content.Root, file);
+        File.WriteAllText(full, File.ReadAllText(full).Replace(from, to));
+        var problem = Assert.Single(new ContentChecker().Run(content.Root).Problems, p => p.File.StartsWith("content/shop/", StringComparison.Ordinal));
+        Assert.Equal("content/" + file, problem.File);
+        Assert.Contains(expected, problem.Message);
+    }
 }

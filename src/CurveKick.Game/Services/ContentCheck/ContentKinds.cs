@@ -52,6 +52,8 @@ public static class ContentKinds
         new("human skin", "humans", ".json", true, static (world, path) => CheckSkin(world, path), Depth: 1),
         new("shop", "shop", "goods.json", true, static (world, _) => CheckShop(world), Depth: 2),
         new("shop settings", "shop", "settings.json", false, static (world, _) => ZeltoShopSettings.For(world), Depth: 2),
+        new("key chest rewards", "shop", "game_key_reward.json", false, static (world, _) => GameKeyReward.Load(world), Depth: 2),
+        new("gift prizes", "shop", "prize.json", false, static (world, _) => PrizeChoice.Load(world), Depth: 2),
         new("challenge prizes", "shop", "challenge_reward.json", false, static (world, _) =>
             ChallengeReward.Load(world, ChallengeReward.DefaultPath, ZeltoShopGoods.Load(world)), Depth: 3),
         new("missions", "missions", ".json", false, static (world, path) => SpecialEventData.Load(Full(world, path))),

@@ -19,7 +19,7 @@ public sealed class ForcedSkinPopupInfo
 /// Offers one skin after a level: for its coins, or for following the social page; or gives one
 /// away (<see cref="ForcedSkinPopupInfo"/>), when there is no skipping it. Bought, it is worn at once.
 /// </summary>
-public sealed class BuyHumanPopup : BasePopup
+public sealed class BuyHumanPopup : ShopPopup
 {
     public const string BUY_A_NEW_HERO_TERM = "BUY A NEW HERO!";
     public const string BUY_A_NEW_BALL_TERM = "BUY A NEW BALL!";
@@ -47,9 +47,7 @@ public sealed class BuyHumanPopup : BasePopup
     public string zeltoShopSettings = ZeltoShopSettings.DefaultPath;
     public GameObject? plashkaObject;
 
-    [NonSerialized] private IShop zeltoShop = null!;
     [NonSerialized] private IShopItem? bouthItem;
-    [NonSerialized] private SkinWindowDrawer? skinWindowDrawer;
     [NonSerialized] private bool isForced;
 
     public IShopItem? Item => bouthItem;
@@ -59,10 +57,8 @@ public sealed class BuyHumanPopup : BasePopup
     {
         base.Awake();
         AnalyticsManager.LogEvent(Message.OFFER_CHARACTER_FOR_COINS_SHOW, null, false, true);
-        zeltoShop = ServiceLocator.Instance.Get<IShop>();
-        zeltoShop.Open();
-        skinWindowDrawer = SkinWindowDrawer.Create(World, skinWindowDrawerPrefab);
-        if (previewImage != null) previewImage.source = skinWindowDrawer.LiveSource;
+        _ = Shop;
+        CreatePreview(previewImage, skinWindowDrawerPrefab);
         nextButton?.onClick.AddListener(Skip);
         buyButton?.onClick.AddListener(Buy);
     }
@@ -86,19 +82,12 @@ public sealed class BuyHumanPopup : BasePopup
             return;
         }
         priseText?.SetNumber((long)MathF.Round(bouthItem.Cost));
-        skinWindowDrawer?.DrawSkin(bouthItem, ZeltoShopSettings.For(World, zeltoShopSettings), false);
+        Preview?.DrawSkin(bouthItem, ZeltoShopSettings.For(World, zeltoShopSettings), false);
         nextButton?.GameObject.SetActive(!isForced);
         bool social = catalogue.Find(bouthItem.InventoryId)?.Currency == ZeltoShopGoods.Currency.Instagram;
         if (buyButtonLocalize != null) buyButtonLocalize.term = isForced ? GET_FROM_GIFT_TERM : social ? BUY_WITH_INSTAGRAM_TERM : BUY_WITH_COINS_TERM;
         if (isForced || social) foreach (var o in deactivateInInstagramItemObjects) o?.SetActive(false);
-        if (nextText != null) nextText.Alpha = 0f;
-        if (nextButton != null) nextButton.Interactable = false;
-        World.Tweens.DelayedCall(delayForShow, () =>
-        {
-            if (IsDestroyed) return;
-            if (nextButton != null) nextButton.Interactable = true;
-            nextText?.TweenFade(1f, nextTextAnimationInfo.duration).SetEase(nextTextAnimationInfo.curve).SetId(this);
-        }).SetId(this);
+        if (!isForced) RevealLater(nextButton, nextText, delayForShow, 1f, nextTextAnimationInfo.duration);
         if (buyTextLocalize != null) buyTextLocalize.term = bouthItem.InventoryType == InventoryType.Human ? BUY_A_NEW_HERO_TERM : BUY_A_NEW_BALL_TERM;
     }
 
@@ -114,7 +103,7 @@ public sealed class BuyHumanPopup : BasePopup
         if (bouthItem == null) return;
         var item = bouthItem;
         // A social follow answers when the player comes back to the game.
-        zeltoShop.Purchase(item, ok =>
+        Shop.Purchase(item, ok =>
         {
             if (!ok || IsDestroyed) return;
             var profile = StatisticsManager.Instance.UserProfileModel;
@@ -128,21 +117,5 @@ public sealed class BuyHumanPopup : BasePopup
     {
         base.Hide();
         skinObject?.SetActive(false);
-        if (skinWindowDrawer != null && !skinWindowDrawer.IsDestroyed) World.Destroy(skinWindowDrawer.GameObject);
-        skinWindowDrawer = null;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        World.Tweens.Kill(this);
-        zeltoShop?.Close();
-        if (skinWindowDrawer != null && !skinWindowDrawer.IsDestroyed) World.Destroy(skinWindowDrawer.GameObject);
-    }
-
-    private IShopItem? FindItem(string id)
-    {
-        foreach (var g in zeltoShop.Goods) if (g.InventoryId == id) return g;
-        return null;
     }
 }

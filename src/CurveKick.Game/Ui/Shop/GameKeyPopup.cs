@@ -15,7 +15,7 @@ namespace CurveKick.Game.Ui.Shop;
 /// rules are <see cref="GameKeyChest"/>'s). Coins fly into the coin bar; a skin is worn at once.
 /// With the keys spent, the player may take three more for an advert (twice a chest) or go on.
 /// </summary>
-public sealed class GameKeyPopup : BasePopup
+public sealed class GameKeyPopup : ShopPopup
 {
     public const string IS_FIRST_KEY_REWARD = GameKeyChest.IS_FIRST_KEY_REWARD;
     public const string NOT_CHEAT_CHESTS_COUNT = GameKeyChest.NOT_CHEAT_CHESTS_COUNT;
@@ -46,7 +46,6 @@ public sealed class GameKeyPopup : BasePopup
     public string unfullKeySprite = "icons/key_outline";
 
     [NonSerialized] private GameKeyChest chest = null!;
-    [NonSerialized] private IShop shop = null!;
     [NonSerialized] private readonly List<GameKeyRewardButton> activeButtons = new();
     [NonSerialized] private readonly object firstRefillOwner = new();
     [NonSerialized] private readonly object secondRefillOwner = new();
@@ -60,8 +59,7 @@ public sealed class GameKeyPopup : BasePopup
     {
         base.Awake();
         ShopPictures.Register(World);
-        shop = ServiceLocator.Instance.Get<IShop>();
-        shop.Open();
+        var shop = Shop;
         var profile = StatisticsManager.Instance.UserProfileModel;
         chest = new GameKeyChest(shop, profile, GameKeyReward.Load(World, gameKeyReward), World.Random, Platform.Settings.Store)
         {
@@ -204,10 +202,4 @@ public sealed class GameKeyPopup : BasePopup
         Hide();
     }
 
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        shop?.Close();
-        World.Tweens.Kill(this);
-    }
 }

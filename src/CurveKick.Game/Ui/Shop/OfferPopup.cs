@@ -14,7 +14,7 @@ namespace CurveKick.Game.Ui.Shop;
 /// has started), the bonus coins and the time left. Buying starts the store's purchase of the offer
 /// (its coins come with it); skipping closes the popup.
 /// </summary>
-public sealed class OfferPopup : BasePopup
+public sealed class OfferPopup : ShopPopup
 {
     public float delayToNext = 1.6f;
     public float delayToFade = 0.8f;
@@ -65,16 +65,9 @@ public sealed class OfferPopup : BasePopup
         if (isNew) stats.EndOfferTime = OfferClock.Format(endOfferTime);
         currentOfferTime = endOfferTime - GameClock.Now;
         Tick();
-        if (nextButton != null) nextButton.Interactable = false;
         coinAmountText?.SetNumber(coinAmount);
         stats.CoinsForOffer = coinAmount;
-        World.Tweens.DelayedCall(delayToNext, () =>
-        {
-            if (nextButton == null || IsDestroyed) return;
-            nextButton.Interactable = true;
-            nextButton.GameObject.SetActive(true);
-            if (nextText != null) { nextText.Alpha = 0f; nextText.TweenFade(fadeAmount, delayToFade).SetId(this); }
-        }).SetId(this);
+        RevealLater(nextButton, nextText, delayToNext, fadeAmount, delayToFade);
         if (ShopStore.IsInitialized) ShowPrices();
         else
         {
@@ -133,6 +126,5 @@ public sealed class OfferPopup : BasePopup
         base.OnDestroy();
         IAPManager.OnPurchasingInitialize -= initialized;
         ShopStore.OnStandInInitialized -= initialized;
-        World.Tweens.Kill(this);
     }
 }

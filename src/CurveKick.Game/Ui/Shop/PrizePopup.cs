@@ -16,7 +16,7 @@ namespace CurveKick.Game.Ui.Shop;
 /// for free (a mission's). The first gift a player ever sees holds a skin while an advert skin is
 /// locked. A skin is worn when the gift is claimed; coins fly into the coin bar.
 /// </summary>
-public sealed class PrizePopup : BasePopup
+public sealed class PrizePopup : ShopPopup
 {
     /// <summary>The gift was opened.</summary>
     public static event Action? OnOpenPrize { add => onOpenPrize.Add(value); remove => onOpenPrize.Remove(value); }
@@ -48,13 +48,11 @@ public sealed class PrizePopup : BasePopup
     public string skinWindowDrawerPrefab = SkinWindowDrawer.TemplatePath;
     public string zeltoShopSettings = ZeltoShopSettings.DefaultPath;
 
-    [NonSerialized] private IShop shop = null!;
     [NonSerialized] private RewardInfo rewardInfo = new();
     [NonSerialized] private int screenReward;
     [NonSerialized] private bool isRewardAvailable;
     [NonSerialized] private bool isAdsReward = true;
     [NonSerialized] private bool claimed;
-    [NonSerialized] private SkinWindowDrawer? skinWindowDrawer;
 
     public RewardInfo Reward => rewardInfo;
     public bool IsRewardAvailable => isRewardAvailable;
@@ -67,10 +65,8 @@ public sealed class PrizePopup : BasePopup
         ShopPictures.Register(World);
         nextButton?.GameObject.SetActive(false);
         AnalyticsManager.LogEvent(Message.OFFER_GIFT_FOR_AD_SHOW, null, false, true);
-        shop = ServiceLocator.Instance.Get<IShop>();
-        shop.Open();
-        skinWindowDrawer = SkinWindowDrawer.Create(World, skinWindowDrawerPrefab);
-        if (previewImage != null) previewImage.source = skinWindowDrawer.LiveSource;
+        _ = Shop;
+        CreatePreview(previewImage, skinWindowDrawerPrefab);
         nextButton?.onClick.AddListener(Next);
         rewardButton?.onClick.AddListener(Opening);
         giftButton?.onClick.AddListener(Opening);
@@ -90,15 +86,8 @@ public sealed class PrizePopup : BasePopup
 
     protected override void Start()
     {
-        rewardInfo = PrizeChoice.Load(World, prize).Choose(shop, World.Random, Platform.Settings.Store);
-        if (nextButton != null) nextButton.Interactable = false;
-        World.Tweens.DelayedCall(delayToNext, () =>
-        {
-            if (nextButton == null || IsDestroyed) return;
-            nextButton.Interactable = true;
-            nextButton.GameObject.SetActive(true);
-            if (nextText != null) { nextText.Alpha = 0f; nextText.TweenFade(fadeAmount, delayToFade).SetId(this); }
-        }).SetId(this);
+        rewardInfo = PrizeChoice.Load(World, prize).Choose(Shop, World.Random, Platform.Settings.Store);
+        RevealLater(nextButton, nextText, delayToNext, fadeAmount, delayToFade);
     }
 
     private void Opening()
@@ -107,7 +96,7 @@ public sealed class PrizePopup : BasePopup
         if (rewardInfo.isSkin && rewardInfo.shopItem is { } item)
         {
             // A gift by advert holds an advert skin: buying it shows the advert.
-            shop.Purchase(item, ok => { if (ok && !IsDestroyed) ShowReward(); }, !isAdsReward);
+            Shop.Purchase(item, ok => { if (ok && !IsDestroyed) ShowReward(); }, !isAdsReward);
         }
         else if (isAdsReward)
         {
@@ -134,7 +123,7 @@ public sealed class PrizePopup : BasePopup
             var fresh = FindItem(item.InventoryId) ?? item;
             rewardInfo.shopItem = fresh;
             Appear(skinDisplay);
-            skinWindowDrawer?.DrawSkin(fresh, ZeltoShopSettings.For(World, zeltoShopSettings), false);
+            Preview?.DrawSkin(fresh, ZeltoShopSettings.For(World, zeltoShopSettings), false);
             ShopPurchases.LogBuy(fresh, Message.CURRENCY_TYPE_GFT, Message.PLACEMENT_GIFT_SCREEN);
         }
         else
@@ -180,26 +169,5 @@ public sealed class PrizePopup : BasePopup
             screenReward = Math.Max(0, screenReward - share);
             coinTextReward?.SetNumber(screenReward);
         });
-    }
-
-    public override void Hide()
-    {
-        base.Hide();
-        if (skinWindowDrawer != null && !skinWindowDrawer.IsDestroyed) World.Destroy(skinWindowDrawer.GameObject);
-        skinWindowDrawer = null;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        World.Tweens.Kill(this);
-        shop?.Close();
-        if (skinWindowDrawer != null && !skinWindowDrawer.IsDestroyed) World.Destroy(skinWindowDrawer.GameObject);
-    }
-
-    private IShopItem? FindItem(string id)
-    {
-        foreach (var g in shop.Goods) if (g.InventoryId == id) return g;
-        return null;
     }
 }
