@@ -17,6 +17,7 @@ public sealed class ShopPlayer : IDisposable
 {
     /// <summary>The finger the shop is tapped with (the shots and the other screens use others).</summary>
     public const int POINTER = 2;
+    private const int MAX_TRIES = 3;
 
     private readonly World _world;
     private readonly Random _random;
@@ -29,6 +30,10 @@ public sealed class ShopPlayer : IDisposable
     private int _chestCells;
     private bool _refilled;
     private bool _boughtInShop;
+    // The popup last answered and how often its main button was pressed: an advert or a purchase
+    // that does not come is given up on after a few tries, as a player would.
+    private Game.Ui.Shell.BasePopup? _answering;
+    private int _tries;
 
     public ShopPlayer(World world, int seed = 11)
     {
@@ -89,7 +94,9 @@ public sealed class ShopPlayer : IDisposable
         if (!_world.Input.Enabled) return;
         if (_pause > 0f) { _pause -= dt; return; }
         UiSystem.For(_world).Layout();
-        switch (Top())
+        var top = Top();
+        if (!ReferenceEquals(top, _answering)) { _answering = top; _tries = 0; }
+        switch (top)
         {
             case GameKeyPopup chest: OnChest(chest); return;
             case PrizePopup gift: OnGift(gift); return;
@@ -125,15 +132,16 @@ public sealed class ShopPlayer : IDisposable
 
     private void OnGift(PrizePopup gift)
     {
-        if (!gift.IsRewardAvailable && gift.rewardButton is { Interactable: true } open && open.GameObject.ActiveInHierarchy) { Tap(open); _pause = 0.5f; return; }
+        if (!gift.IsRewardAvailable && _tries < MAX_TRIES && gift.rewardButton is { Interactable: true } open && open.GameObject.ActiveInHierarchy) { _tries++; Tap(open); _pause = 0.5f; return; }
         if (gift.nextButton is { Interactable: true } next && next.GameObject.ActiveInHierarchy) Tap(next);
     }
 
     private void OnSkinOffer(BuyHumanPopup offer)
     {
         float coins = _profile?.GetWallet<CoinCurrency>()?.Amount ?? 0f;
-        if (offer.Item is { } item && (offer.IsForced || (item.Cost <= coins && item.CategoryId == 0 && !IsSocial(offer))) && offer.buyButton is { } buy)
+        if (_tries < MAX_TRIES && offer.Item is { } item && (offer.IsForced || (item.Cost <= coins && item.CategoryId == 0 && !IsSocial(offer))) && offer.buyButton is { } buy)
         {
+            _tries++;
             Tap(buy);
             _pause = 0.3f;
             return;

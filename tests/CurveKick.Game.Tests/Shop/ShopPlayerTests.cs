@@ -49,4 +49,18 @@ public sealed class ShopPlayerTests : IDisposable
         Assert.True(chest.Chest.UnopenedCount <= 6);
         Assert.Equal(1, player.Bought); // the first chest's skin
     }
+
+    [Fact]
+    public void A_gift_whose_advert_never_comes_is_left_by_its_next_button()
+    {
+        _ui.AdvertsEnd(watched: false);
+        using var player = new ShopPlayer(_ui.World);
+        bool closed = false;
+        var gift = _ui.Make<PrizePopup>("ui/popups/prize");
+        gift.Show(new Game.Ui.Shell.PrizePopupInfo { isPrizeByAds = true }, () => closed = true);
+        Play(player, 30f, () => closed);
+        Assert.True(closed);
+        Assert.False(gift.IsRewardAvailable);
+        Assert.InRange(_ui.Adverts.Count, 1, 3);
+    }
 }
