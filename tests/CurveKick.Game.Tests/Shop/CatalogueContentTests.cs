@@ -50,6 +50,27 @@ public class CatalogueContentTests
         Assert.Null(reward.ForCompleted(reward.challengeRewardInfos.Count + 1));
     }
 
+    [Theory]
+    [InlineData(null)]                                                                           // missing
+    [InlineData("{ \"challengeRewardInfos\": [ { \"inventoryType\": \"None\", \"coinAmount\": 0 } ] }")] // a prize of no coins
+    [InlineData("{ \"challengeRewardInfos\": [ { \"inventoryType\": ")]                       // cut short
+    public void A_missing_or_wrong_prize_file_leaves_the_challenges_their_own_coins_and_says_so(string? file)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "ck-prizes-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "shop"));
+        try
+        {
+            if (file != null) File.WriteAllText(Path.Combine(root, "shop", "challenge_reward.json"), file);
+            using var world = new World(new WorldOptions { Seed = 1, ContentRoot = root });
+            var reward = ChallengeReward.For(world, ChallengeReward.DefaultPath);
+            Assert.Empty(reward.challengeRewardInfos);
+            Assert.Null(reward.ForCompleted(1));
+            Assert.Contains(world.Log.Recent, e => e.Message.Contains("challenge_reward.json", StringComparison.Ordinal));
+            Assert.Same(reward, ChallengeReward.For(world, ChallengeReward.DefaultPath));
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
     private const string Good = """{"inventoryId": "ID", "goodType": "TYPE", "numberInShop": 1, "name": "N", "category": "BuyWithCoins", "price": 10, "currency": "CUR", "icon": "ICON", "skinPrefab": "PREFAB"}""";
 
     private static string Entry(string id, string type, string currency = "Coin", string icon = "", string prefab = "humans/skins/default_man") =>
