@@ -15,4 +15,6 @@ public interface IShop
     void Purchase(IShopItem item, Action<bool>? callback, bool isForce);
     /// <summary>A new list of the items of one tab, in order.</summary>
     List<IShopItem> GetCategoryGoods(int categoryId);
+    /// <summary>The current item with this id, or null (items are rebuilt on every change: look them up again).</summary>
+    IShopItem? Find(string inventoryId);
 }

@@ -7,6 +7,10 @@ namespace CurveKick.Game.Shop;
 /// <summary>What every place that hands out a skin does afterwards: wear it and report the buy.</summary>
 public static class ShopPurchases
 {
+    /// <summary>The shop's current item of a catalogue good; none before the services stand or for a good the shop left out.</summary>
+    public static IShopItem? ItemOf(ZeltoShop.ZeltoShopGoods.ZeltoShopGood good) =>
+        ServiceLocator.HasInstance ? ServiceLocator.Instance.Get<IShop>().Find(good.InventoryId) : null;
+
     /// <summary>Wears the skin at once (a human or a ball; an item of another kind is neither worn nor reported). False for another kind.</summary>
     public static bool Equip(IUserProfileModel profile, IShopItem item)
     {

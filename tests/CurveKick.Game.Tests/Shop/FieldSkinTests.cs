@@ -32,7 +32,7 @@ public class FieldSkinTests
             shop.Open(); // as the shop window does
             foreach (var id in new[] { "skin_police", "ball_basket" })
             {
-                var item = ((ZeltoShop)shop).Find(id)!;
+                var item = shop.Find(id)!;
                 bool bought = false;
                 shop.Purchase(item, ok => bought = ok, false);
                 Assert.True(bought, item.InventoryId);

@@ -43,11 +43,7 @@ public abstract class ShopPopup : BasePopup
     }
 
     /// <summary>The shop's current item with this id.</summary>
-    protected IShopItem? FindItem(string id)
-    {
-        foreach (var g in Shop.Goods) if (g.InventoryId == id) return g;
-        return null;
-    }
+    protected IShopItem? FindItem(string id) => Shop.Find(id);
 
     /// <summary>After <paramref name="delay"/> the button takes taps and shows, its label fading in to <paramref name="alpha"/>.</summary>
     protected void RevealLater(Button? button, Text? label, float delay, float alpha, float fade)
