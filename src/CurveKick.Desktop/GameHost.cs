@@ -11,6 +11,7 @@ using CurveKick.Desktop.Audio;
 using CurveKick.Desktop.Input;
 using CurveKick.Desktop.Platform;
 using CurveKick.Desktop.Rendering;
+using CurveKick.Desktop.Shop;
 using CurveKick.Desktop.Text;
 using CurveKick.Desktop.Ui;
 using CurveKick.Engine;
@@ -102,6 +103,7 @@ internal sealed class GameHost
         Font font = default;
         bool ownFont = false;
         SqliteSettingsStore? settings = null;
+        LivePreviews? previews = null;
         IDisposable? desktopServices = null;
         try
         {
@@ -128,7 +130,11 @@ internal sealed class GameHost
             // The interface font's glyphs are made on a worker while the game scene builds.
             // The interface's canvases are laid out on the 1080-wide reference canvas, matched by width.
             float expectedScale = Viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).Width / 1080f;
-            ui = new UiLayer(world, immediate: _options.Frames != null, expectedScale) { Timer = _options.UiTiming ? new UiPassTimer() : null };
+            // The shop's pictures are in the sprite table before the first atlas is made.
+            var pictures = ShopPictureSetup.Prepare(world, dataDir);
+            ui = new UiLayer(world, immediate: _options.Frames != null, expectedScale, pictures.PixelsFor) { Timer = _options.UiTiming ? new UiPassTimer() : null };
+            previews = new LivePreviews(world);
+            ui.LiveTextures = previews.TextureFor;
             SystemLanguage.Apply(UiSystem.For(world).Localization, _options.Language, out var languageStatus);
             world.Log.Info(languageStatus);
 
@@ -150,7 +156,7 @@ internal sealed class GameHost
             });
             var splash = SplashScene.Build(world.Scenes.Create(SplashScene.NAME), GameSceneName);
 
-            exitCode = Loop(world, renderer, ui!, font, splash, () => storeWatch, audio);
+            exitCode = Loop(world, renderer, ui!, font, splash, () => storeWatch, audio, previews);
         }
         // The start checks the essential content; this is what they cannot foresee (a file changed
         // since, a template the scene names that no check reaches).
@@ -165,6 +171,7 @@ internal sealed class GameHost
             world.Dispose();
             desktopServices?.Dispose();
             settings?.Dispose();
+            previews?.Dispose();
             renderer?.Dispose();
             ui?.Dispose();
             audio?.Dispose();
@@ -274,7 +281,7 @@ internal sealed class GameHost
 
     private const string GameSceneName = "game";
 
-    private int Loop(World world, SceneRenderer renderer, UiLayer ui, Font font, Splashstrap splash, Func<StoreWatch?> storeWatch, IAudioOutput? audio)
+    private int Loop(World world, SceneRenderer renderer, UiLayer ui, Font font, Splashstrap splash, Func<StoreWatch?> storeWatch, IAudioOutput? audio, LivePreviews previews)
     {
         bool fieldChecked = false;
         using var splashPainter = new SplashPainter(world.Resources.ContentRoot);
@@ -341,6 +348,7 @@ internal sealed class GameHost
             if (!minimized)
             {
                 renderer.Render(world, viewport, fbWidth, fbHeight);
+                previews.Render(renderer);
                 ui.Draw(viewport);
                 splashPainter.Draw(splash, viewport);
             }

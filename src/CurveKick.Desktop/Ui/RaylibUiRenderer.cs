@@ -13,6 +13,10 @@ namespace CurveKick.Desktop.Ui;
 internal sealed class RaylibUiRenderer : IUiRenderer
 {
     private UiAtlas _atlas = null!;
+    private static readonly AtlasRegion Flipped = new(0f, 1f, 1f, 0f);
+
+    /// <summary>The texture of a live picture by its index in the interface's list (none: the quad is skipped).</summary>
+    public Func<int, Texture2D?>? LiveTextures { get; set; }
     private Viewport _viewport;
     private bool _clipped;
 
@@ -37,6 +41,23 @@ internal sealed class RaylibUiRenderer : IUiRenderer
 
     public void Quad(in UiQuad q)
     {
+        if (q.Texture == UiTexture.Live)
+        {
+            // A render target: its own texture (a new draw in the batch, no flush), stored upside down.
+            if (LiveTextures?.Invoke(q.Region) is not { Id: not 0 } live) return;
+            if (Rlgl.CheckRenderBatchLimit(4)) Flushes++;
+            Rlgl.SetTexture(live.Id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
+            Vertex(q.P3, q.T3, Flipped, -2f);
+            Vertex(q.P0, q.T0, Flipped, -2f);
+            Vertex(q.P1, q.T1, Flipped, -2f);
+            Vertex(q.P2, q.T2, Flipped, -2f);
+            Rlgl.End();
+            Rlgl.SetTexture(_atlas.Texture.Id);
+            Quads++;
+            return;
+        }
         var r = q.Texture switch
         {
             UiTexture.Sprite => _atlas.Sprite(q.Region),

@@ -48,17 +48,38 @@ internal sealed class UiAtlas : IDisposable
         public required float SdfStartV;
         public required float Scale;
         public required List<string> Problems;
+        /// <summary>Time spent fitting the picture sprites (shop goods) to their size.</summary>
+        public double PictureMs;
+        public int PictureCount;
     }
 
-    /// <summary>Rasterizes the sprites at <paramref name="scale"/> and packs them with the font's glyphs.</summary>
-    public static Pixels Build(UiSprites sprites, SdfFont? font, float scale)
+    /// <summary>
+    /// Rasterizes the sprites at <paramref name="scale"/> and packs them with the font's glyphs.
+    /// Picture sprites take their pixels from <paramref name="pictures"/> (any size, straight-alpha
+    /// RGBA), resampled to their size at this scale; one it has no pixels for is left plain.
+    /// </summary>
+    public static Pixels Build(UiSprites sprites, SdfFont? font, float scale, Func<UiSprite, (int W, int H, ReadOnlyMemory<byte> Rgba)?>? pictures = null)
     {
         var problems = new List<string>();
         // Sprites, tallest first (packs tighter), then the white block.
         var order = sprites.All.OrderByDescending(s => s.Size.Y).ThenBy(s => s.Index).ToArray();
         var images = new (int W, int H, byte[]? Rgba)[sprites.All.Count];
+        long pictureStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        int pictureCount = 0;
+        // Pictures are fitted on all cores: there are many and each is plain arithmetic.
+        Parallel.ForEach(sprites.All, s =>
+        {
+            if (!s.IsPicture) return;
+            int w = Math.Clamp((int)MathF.Ceiling(s.Size.X * scale), 1, MaxSpriteSide);
+            int h = Math.Clamp((int)MathF.Ceiling(s.Size.Y * scale), 1, MaxSpriteSide);
+            var source = pictures?.Invoke(s);
+            images[s.Index] = (w, h, source is { } p ? Resample(p.Rgba.Span, p.W, p.H, w, h) : null);
+            if (images[s.Index].Rgba != null) Interlocked.Increment(ref pictureCount);
+        });
+        long pictureTicks = System.Diagnostics.Stopwatch.GetTimestamp() - pictureStart;
         foreach (var s in order)
         {
+            if (s.IsPicture) continue;
             int w = Math.Clamp((int)MathF.Ceiling(s.Size.X * scale), 1, MaxSpriteSide);
             int h = Math.Clamp((int)MathF.Ceiling(s.Size.Y * scale), 1, MaxSpriteSide);
             var rgba = SvgRasterizer.Rasterize(s.File, w, h, out var error);
@@ -129,7 +150,47 @@ internal sealed class UiAtlas : IDisposable
         {
             Height = height, Rgba = pixels, Sprites = spriteRegions, Glyphs = glyphRegions, White = white,
             SdfStartV = (glyphTop - Pad * 0.5f) / height, Scale = scale, Problems = problems,
+            PictureMs = pictureTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency, PictureCount = pictureCount,
         };
+    }
+
+    /// <summary>Area-averaged resampling with alpha weighting, so transparent pixels do not darken the edges.</summary>
+    internal static byte[] Resample(ReadOnlySpan<byte> src, int sw, int sh, int dw, int dh)
+    {
+        if (sw == dw && sh == dh) return src.ToArray();
+        var dst = new byte[dw * dh * 4];
+        // Source spans of every column and row, worked out once.
+        Span<int> xs = stackalloc int[dw + 1];
+        Span<int> ys = stackalloc int[dh + 1];
+        for (int x = 0; x <= dw; x++) xs[x] = Math.Min(sw, (int)((long)x * sw / dw));
+        for (int y = 0; y <= dh; y++) ys[y] = Math.Min(sh, (int)((long)y * sh / dh));
+        for (int y = 0; y < dh; y++)
+        {
+            int y0 = ys[y], y1 = Math.Max(y0 + 1, ys[y + 1]);
+            for (int x = 0; x < dw; x++)
+            {
+                int x0 = xs[x], x1 = Math.Max(x0 + 1, xs[x + 1]);
+                long r = 0, g = 0, b = 0;
+                int a = 0, n = (y1 - y0) * (x1 - x0);
+                for (int yy = y0; yy < y1; yy++)
+                {
+                    var row = src.Slice((yy * sw + x0) * 4, (x1 - x0) * 4);
+                    for (int o = 0; o < row.Length; o += 4)
+                    {
+                        int al = row[o + 3];
+                        if (al == 0) continue;
+                        r += row[o] * al; g += row[o + 1] * al; b += row[o + 2] * al; a += al;
+                    }
+                }
+                int d = (y * dw + x) * 4;
+                if (a > 0)
+                {
+                    dst[d] = (byte)((r + a / 2) / a); dst[d + 1] = (byte)((g + a / 2) / a); dst[d + 2] = (byte)((b + a / 2) / a);
+                    dst[d + 3] = (byte)((a + n / 2) / n);
+                }
+            }
+        }
+        return dst;
     }
 
     private static AtlasRegion Region(int x, int y, int w, int h, int height) =>

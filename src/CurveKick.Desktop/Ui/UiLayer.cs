@@ -24,14 +24,17 @@ uniform float dilateStep;
 out vec4 finalColor;
 void main()
 {
-    // Grown glyphs (outlines) carry their growth in whole steps of 2 added to u.
+    // Grown glyphs (outlines) carry their growth in whole steps of 2 added to u; pictures of their
+    // own texture (live previews) have 2 taken off, so they are never read as glyphs.
     float k = floor(fragTexCoord.x * 0.5);
     vec2 uv = vec2(fragTexCoord.x - 2.0 * k, fragTexCoord.y);
     vec4 texel = texture(texture0, uv);
     // Derivatives first: every pixel of the quad must run them, whichever branch it takes.
     float d = texel.a - 0.5 + k * dilateStep;
     float w = max(length(vec2(dFdx(d), dFdy(d))), 1e-4);
-    if (uv.y >= sdfStart)
+    if (k < 0.0)
+        finalColor = texel * fragColor * colDiffuse;
+    else if (uv.y >= sdfStart)
         finalColor = vec4(fragColor.rgb, fragColor.a * smoothstep(-w, w, d)) * colDiffuse;
     else
         finalColor = texel * fragColor * colDiffuse;
@@ -63,6 +66,13 @@ void main()
     private Task<UiAtlas.Pixels>? _first;
     private float _wantedScale;
     private int _settled;
+    private int _spritesVersion;
+
+    /// <summary>Pixels of picture sprites (the shop goods' rendered models); set before the first frame is drawn.</summary>
+    public Func<UiSprite, (int W, int H, ReadOnlyMemory<byte> Rgba)?>? Pictures { get; set; }
+
+    /// <summary>Textures of live pictures by their index in the interface's list.</summary>
+    public Func<int, Texture2D?>? LiveTextures { get => _renderer.LiveTextures; set => _renderer.LiveTextures = value; }
 
     /// <param name="immediate">Rebuild at once on a scale change (automation runs that must show the final picture).</param>
     /// <param name="expectedScale">
@@ -70,10 +80,12 @@ void main()
     /// then made on a worker straight after the glyphs, and the first frame with an interface finds
     /// it ready instead of making it (a good part of a second).
     /// </param>
-    public UiLayer(World world, bool immediate, float? expectedScale = null)
+    /// <param name="pictures">Pixels of the picture sprites already in the sprite table (shop goods), for the first atlas too.</param>
+    public UiLayer(World world, bool immediate, float? expectedScale = null, Func<UiSprite, (int W, int H, ReadOnlyMemory<byte> Rgba)?>? pictures = null)
     {
         _world = world;
         _immediate = immediate;
+        Pictures = pictures;
         var root = world.Resources.ContentRoot;
         _fontTask = Task.Run(() =>
         {
@@ -84,7 +96,8 @@ void main()
         if (expectedScale is > 0f and var scale)
         {
             var sprites = UiSystem.For(world).Sprites;
-            _first = _fontTask.ContinueWith(t => UiAtlas.Build(sprites, t.Result.Font, scale),
+            _spritesVersion = sprites.Version;
+            _first = _fontTask.ContinueWith(t => UiAtlas.Build(sprites, t.Result.Font, scale, pictures),
                 CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         }
         _shader = Raylib.LoadShaderFromMemory(null, FragmentShader);
@@ -187,20 +200,30 @@ void main()
         {
             // The first atlas is made at once: nothing is drawn before it.
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            Swap(UiAtlas.Build(ui.Sprites, _font, scale));
+            _spritesVersion = ui.Sprites.Version;
+            var pixels = UiAtlas.Build(ui.Sprites, _font, scale, Pictures);
+            Swap(pixels);
             if (_atlas != null)
-                _world.Log.Info($"interface atlas: {ui.Sprites.All.Count} sprites at scale {scale:0.###}, {UiAtlas.Width}x{_atlas.Height} ({System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms)");
+                _world.Log.Info($"interface atlas: {ui.Sprites.All.Count} sprites at scale {scale:0.###}, {UiAtlas.Width}x{_atlas.Height} ({System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms"
+                    + (pixels.PictureCount > 0 ? $"; {pixels.PictureCount} shop pictures fitted in {pixels.PictureMs:F0} ms)" : ")"));
             return _atlas != null;
+        }
+        // Sprites added since (pictures of goods) are drawn at once: they would show plain until then.
+        if (ui.Sprites.Version != _spritesVersion)
+        {
+            _spritesVersion = ui.Sprites.Version;
+            Swap(UiAtlas.Build(ui.Sprites, _font, _atlas.SpriteScale, Pictures));
         }
         if (MathF.Abs(scale - _atlas.SpriteScale) < 1e-4f) { _settled = 0; return true; }
         if (scale != _wantedScale) { _wantedScale = scale; _settled = 0; }
-        if (_immediate) { Swap(UiAtlas.Build(ui.Sprites, _font, scale)); return true; }
+        if (_immediate) { Swap(UiAtlas.Build(ui.Sprites, _font, scale, Pictures)); return true; }
         // Until the new sprites are ready the old ones are drawn scaled.
         if (++_settled >= SettleFrames && _building == null)
         {
             var sprites = ui.Sprites;
             var font = _font;
-            _building = Task.Run(() => UiAtlas.Build(sprites, font, scale));
+            var pictures = Pictures;
+            _building = Task.Run(() => UiAtlas.Build(sprites, font, scale, pictures));
         }
         return true;
     }

@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace CurveKick.Engine.Ui;
 
-/// <summary>What a quad samples: the white pixel (plain colour), a sprite, or a glyph of the font.</summary>
-public enum UiTexture : byte { White, Sprite, Glyph }
+/// <summary>
+/// What a quad samples: the white pixel (plain colour), a sprite, a glyph of the font, or a live
+/// picture the host draws every frame (a 3D preview; the region is its index in <see cref="UiSystem.LiveSources"/>).
+/// </summary>
+public enum UiTexture : byte { White, Sprite, Glyph, Live }
 
 /// <summary>8-bit RGBA, the colour a quad is drawn with (multiplied with what it samples).</summary>
 public readonly record struct UiColor32(byte R, byte G, byte B, byte A)

@@ -24,6 +24,8 @@ public sealed class UiSprite
     /// <summary>Slicing borders in canvas units: left, bottom, right, top.</summary>
     public Vector4 Border { get; }
     public bool HasBorder => Border != Vector4.Zero;
+    /// <summary>A picture whose pixels the host supplies (a shop good's rendered model), not an SVG drawing.</summary>
+    public bool IsPicture => File.Length == 0;
 }
 
 /// <summary>
@@ -43,6 +45,25 @@ public sealed class UiSprites
     private UiSprites(Log log) { _log = log; }
 
     public IReadOnlyList<UiSprite> All => _all;
+
+    /// <summary>Counts additions since the table was read: a host that drew the sprites draws them again when it changes.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// Adds a picture sprite of <paramref name="size"/> canvas units whose pixels the host supplies
+    /// when it draws the sprites (headless runs know its size only). Adding an id again returns the
+    /// sprite already there.
+    /// </summary>
+    public UiSprite AddPicture(string id, Vector2 size)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(id);
+        if (_byId.TryGetValue(id, out var existing)) return existing;
+        var sprite = new UiSprite(id, _all.Count, "", size, Vector4.Zero);
+        _all.Add(sprite);
+        _byId[id] = sprite;
+        Version++;
+        return sprite;
+    }
 
     public UiSprite? Find(string id) => _byId.TryGetValue(id, out var s) ? s : null;
 

@@ -66,6 +66,20 @@ public sealed class UiSystem
         set => _measurer = value ?? SimpleTextMeasurer.Instance;
     }
 
+    private readonly List<string> _liveSources = new();
+
+    /// <summary>Names of the live pictures images have asked for (a 3D preview the host renders each frame); index = quad region.</summary>
+    public IReadOnlyList<string> LiveSources => _liveSources;
+
+    /// <summary>The index of a live picture's name, added on first use.</summary>
+    public int LiveSourceIndex(string name)
+    {
+        int i = _liveSources.IndexOf(name);
+        if (i >= 0) return i;
+        _liveSources.Add(name);
+        return _liveSources.Count - 1;
+    }
+
     /// <summary>The input field that takes typed text, if any.</summary>
     public InputField? Focused { get; internal set; }
 

@@ -1,4 +1,6 @@
 using CurveKick.Engine;
+using CurveKick.Game.Shop;
+using CurveKick.Game.Shop.ZeltoShop;
 
 namespace CurveKick.Game.Profile;
 
@@ -52,10 +54,30 @@ public sealed class ServiceLocator : Component
         // Not bound here: DataModelManager binds it when the scene starts.
         Add<IUserProfileModel>(new UserProfileModel(Get<IUserProfileRepository>()));
 
-        // The shop's services follow here, in this order, each over what is registered above:
-        // the unlock services (coins, ads, keys, social follow, challenge, special missions) as one list,
-        // the unlock manager, the goods catalogue, the goods inventory, the shop, the highlight manager.
+        // The unlock services in the order the unlock manager tries them.
+        var model = Get<IUserProfileModel>();
+        Add<List<IUnlockService>>(new List<IUnlockService>
+        {
+            new UnlockWithCoinsService(model),
+            new UnlockWithAdsService(model),
+            new UnlockWithKeysService(model),
+            new UnlockWithInstagramService(model),
+            new UnlockWithChallengeService(model),
+            new UnlockWithSpecialMissionsService(model),
+        });
+        Add<IUnlockManager>(new UnlockManager(Get<IUserProfileModel>(), Get<List<IUnlockService>>()));
+        Add<ZeltoShopGoods>(ShopGoods);
+        Add<IGoodsInventory>(new ZeltoGoodsInventory(Get<IUserProfileModel>(), Get<ZeltoShopGoods>()));
+        Add<IShop>(new ZeltoShop(Get<IGoodsInventory>(), Get<IUnlockManager>(), Get<ZeltoShopGoods>()));
+        Add<AvailableItemsHighlightManager>(new AvailableItemsHighlightManager(Get<IUserProfileModel>()));
     }
+
+    /// <summary>Content path of the shop's catalogue.</summary>
+    public string shopGoods = ZeltoShopGoods.DefaultPath;
+
+    /// <summary>The catalogue asset: the world's copy of the file at <see cref="shopGoods"/>.</summary>
+    public ZeltoShopGoods ShopGoods => _shopGoods ??= ZeltoShopGoods.For(World, shopGoods);
+    private ZeltoShopGoods? _shopGoods;
 
     /// <summary>Resolves a service when <see cref="Get"/> is called, so it can be created before the locator exists.</summary>
     public sealed class LazyDependency<T>

@@ -1,10 +1,15 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
+using CurveKick.Game.Actors.Humans.Model;
 
 namespace CurveKick.Game.Shop;
 
 /// <summary>
-/// Draws a ball skin: a faceted sphere coloured by a pattern and a palette set in the ball's
-/// template. The mesh is made once per look and shared by every ball wearing it.
+/// Draws a ball skin: a faceted sphere (or an oval, <see cref="stretch"/>) coloured face by face by
+/// a pattern and a palette set in the ball's template, with optional shapes on top (a stalk, a
+/// leaf, a cap) and an optional glow. The mesh is made once per look and shared by every ball
+/// wearing it; the collider stays the template's sphere whatever the look.
 /// </summary>
 public sealed class BallSkin : Component
 {
@@ -12,122 +17,96 @@ public sealed class BallSkin : Component
     /// <summary>"#RRGGBB" colours; what each one paints depends on the pattern.</summary>
     public List<string> colors = new() { "#FFFFFF", "#1B1B1F" };
     public float radius = 0.25f;
-    /// <summary>Icosphere subdivisions: 3 gives 1280 faces, fine enough for the patterns.</summary>
+    /// <summary>Icosphere subdivisions: 3 gives 1280 faces, 4 gives 5120 for fine drawings (faces, stars).</summary>
     public int detail = 3;
+    /// <summary>Length along the ball's z axis over its width: 1 is round, an oval ball is longer.</summary>
+    public float stretch = 1f;
+    /// <summary>"#RRGGBB" light the ball gives off by itself; empty for none.</summary>
+    public string glow = "";
+    public List<BallExtra> extras = new();
 
-    private static readonly WorldLocal<Dictionary<string, Mesh>> Meshes = new(static _ => new Dictionary<string, Mesh>());
+    private static readonly WorldLocal<Dictionary<string, Mesh>> Meshes = new(static _ => new Dictionary<string, Mesh>(StringComparer.Ordinal));
 
     protected override void Awake()
     {
         var r = GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
-        r.Mesh = MeshFor(World, pattern, colors, radius, detail);
-        // Vertex colours carry the pattern; the material only lights them.
-        r.Material = new Material { Name = "ball skin", Color = Color.White };
+        r.Mesh = MeshFor(World, this);
+        // Vertex colours carry the pattern; the material only lights them (and adds the glow).
+        r.Material = MaterialFor(this);
     }
 
-    /// <summary>The shared mesh of a look.</summary>
-    public static Mesh MeshFor(World world, BallPattern pattern, IReadOnlyList<string> colors, float radius, int detail)
+    /// <summary>The material a look is drawn with: white, lit, glowing when the look says so.</summary>
+    public static Material MaterialFor(BallSkin look) => new()
     {
-        var key = $"{pattern}|{string.Join(',', colors)}|{radius}|{detail}";
+        Name = "ball skin",
+        Color = Color.White,
+        Emission = string.IsNullOrEmpty(look.glow) ? Color.Black : Color.FromHex(look.glow),
+    };
+
+    /// <summary>Everything that makes the look, as one line: equal lines draw equal balls.</summary>
+    public string LookKey()
+    {
+        var sb = new StringBuilder();
+        sb.Append(pattern).Append('|').Append(string.Join(',', colors)).Append('|')
+          .Append(radius.ToString("R", CultureInfo.InvariantCulture)).Append('|').Append(detail).Append('|')
+          .Append(stretch.ToString("R", CultureInfo.InvariantCulture)).Append('|').Append(glow).Append('|')
+          .Append(string.Join(',', extras));
+        return sb.ToString();
+    }
+
+    /// <summary>The shared mesh of a look in <paramref name="world"/>.</summary>
+    public static Mesh MeshFor(World world, BallSkin look)
+    {
+        var key = look.LookKey();
         var cache = Meshes.Of(world)!;
-        if (!cache.TryGetValue(key, out var mesh)) cache[key] = mesh = Build(pattern, Palette(colors), radius, detail);
+        if (!cache.TryGetValue(key, out var mesh))
+            cache[key] = mesh = Build(look.pattern, Palette(look.colors), look.radius, look.detail, look.stretch, look.extras);
         return mesh;
     }
 
-    /// <summary>A new mesh: every face takes the pattern's colour at its centre.</summary>
-    public static Mesh Build(BallPattern pattern, Color[] palette, float radius, int detail)
+    /// <summary>A new mesh: every face takes the pattern's colour at its centre; normals stay smooth.</summary>
+    public static Mesh Build(BallPattern pattern, Color[] palette, float radius, int detail, float stretch = 1f, IReadOnlyList<BallExtra>? extras = null)
     {
-        var mesh = MeshBuilder.Sphere(radius, Math.Clamp(detail, 1, 4));
-        mesh.Name = "ball " + pattern.ToString().ToLowerInvariant();
-        var v = mesh.Vertices;
-        var idx = mesh.Indices;
-        var colours = new Color[v.Length];
-        Array.Fill(colours, Color.White);
-        for (int i = 0; i + 2 < idx.Length; i += 3)
+        var sphere = MeshBuilder.Sphere(1f, Math.Clamp(detail, 1, 4));
+        var sv = sphere.Vertices;
+        var si = sphere.Indices;
+        stretch = stretch > 0.2f ? stretch : 1f;
+        var scale = new Vector3(radius, radius, radius * stretch);
+        var normalScale = new Vector3(1f, 1f, 1f / stretch);
+
+        var verts = new List<Vector3>(si.Length);
+        var normals = new List<Vector3>(si.Length);
+        var colours = new List<Color>(si.Length);
+        for (int i = 0; i + 2 < si.Length; i += 3)
         {
-            var centre = Vector3.Normalize(v[idx[i]] + v[idx[i + 1]] + v[idx[i + 2]]);
-            var c = ColourAt(pattern, palette, centre);
-            colours[idx[i]] = colours[idx[i + 1]] = colours[idx[i + 2]] = c;
+            var a = sv[si[i]]; var b = sv[si[i + 1]]; var c = sv[si[i + 2]];
+            var centre = Vector3.Normalize(a + b + c);
+            var colour = BallPainter.ColourAt(pattern, palette, centre, i / 3);
+            foreach (var p in new[] { a, b, c })
+            {
+                verts.Add(p * scale);
+                normals.Add(Vector3.Normalize(p * normalScale));
+                colours.Add(colour);
+            }
         }
-        mesh.Colors = colours;
+        if (extras is { Count: > 0 })
+        {
+            var d = new LowPolyMeshDraft();
+            foreach (var e in extras) BallPainter.AddExtra(d, e, palette, radius, stretch);
+            d.AppendTo(verts, normals, colours);
+        }
+        var indices = new int[verts.Count];
+        for (int i = 0; i < indices.Length; i++) indices[i] = i;
+        var mesh = new Mesh("ball " + pattern.ToString().ToLowerInvariant())
+        {
+            Vertices = verts.ToArray(), Normals = normals.ToArray(), Colors = colours.ToArray(), Indices = indices,
+        };
         mesh.MarkChanged();
         return mesh;
     }
 
-    private static readonly Vector3[] Icosahedron = MakeIcosahedron();
-
-    private static Vector3[] MakeIcosahedron()
-    {
-        float t = (1f + MathF.Sqrt(5f)) / 2f;
-        var p = new Vector3[]
-        {
-            new(-1, t, 0), new(1, t, 0), new(-1, -t, 0), new(1, -t, 0),
-            new(0, -1, t), new(0, 1, t), new(0, -1, -t), new(0, 1, -t),
-            new(t, 0, -1), new(t, 0, 1), new(-t, 0, -1), new(-t, 0, 1),
-        };
-        for (int i = 0; i < p.Length; i++) p[i] = Vector3.Normalize(p[i]);
-        return p;
-    }
-
-    /// <summary>The pattern's colour at a point of the unit sphere.</summary>
-    public static Color ColourAt(BallPattern pattern, Color[] palette, Vector3 d)
-    {
-        Color C(int i) => palette.Length == 0 ? Color.White : palette[Math.Min(i, palette.Length - 1)];
-        switch (pattern)
-        {
-            case BallPattern.Patches:
-                {
-                    float best = -1f;
-                    foreach (var ico in Icosahedron) best = MathF.Max(best, Vector3.Dot(d, ico));
-                    return best > 0.93f ? C(1) : C(0);
-                }
-            case BallPattern.Seams:
-                {
-                    const float w = 0.06f;
-                    bool seam = MathF.Abs(d.X) < w || MathF.Abs(d.Y) < w || MathF.Abs(MathF.Abs(d.X) - 0.72f) < w;
-                    return seam ? C(1) : C(0);
-                }
-            case BallPattern.Panels:
-                {
-                    // Each pair of opposite faces of a cube is one panel of three stripes across it.
-                    var a = Vector3.Abs(d);
-                    int axis = a.X >= a.Y && a.X >= a.Z ? 0 : a.Y >= a.Z ? 1 : 2;
-                    float across = axis switch { 0 => d.Y / a.X, 1 => d.Z / a.Y, _ => d.X / a.Z };
-                    int stripe = across < -0.33f ? 0 : across < 0.33f ? 1 : 2;
-                    return C((axis + stripe) % 3);
-                }
-            case BallPattern.Stripes:
-                {
-                    int n = Math.Max(1, palette.Length - 1);
-                    if (MathF.Abs(d.Y) > 0.9f) return C(palette.Length - 1);
-                    float angle = MathF.Atan2(d.Z, d.X) + MathF.PI;
-                    int stripes = n * (6 / n > 1 ? 6 / n : 1);
-                    int k = Math.Min(stripes - 1, (int)(angle / (2f * MathF.PI) * stripes));
-                    return C(k % n);
-                }
-            case BallPattern.Spot:
-                {
-                    var front = Vector3.UnitZ;
-                    float f = Vector3.Dot(d, front);
-                    if (f < 0.88f) return C(0);
-                    // The number: two small rings stacked in the spot.
-                    float up = d.Y, side = d.X;
-                    float r1 = MathF.Sqrt(side * side + (up - 0.075f) * (up - 0.075f));
-                    float r2 = MathF.Sqrt(side * side + (up + 0.085f) * (up + 0.085f));
-                    bool digit = MathF.Abs(r1 - 0.06f) < 0.025f || MathF.Abs(r2 - 0.07f) < 0.025f;
-                    return digit ? C(0) : C(1);
-                }
-            case BallPattern.Planet:
-                {
-                    if (MathF.Abs(d.Y) > 0.86f) return C(2);
-                    float n = MathF.Sin(3.1f * d.X + 1.3f) * MathF.Sin(2.7f * d.Y + 0.4f) * MathF.Sin(3.3f * d.Z + 2.1f)
-                              + 0.45f * MathF.Sin(6.7f * d.X + 0.2f) * MathF.Sin(5.9f * d.Y + 1.7f) * MathF.Sin(7.3f * d.Z + 0.9f);
-                    return n > 0.08f ? C(1) : C(0);
-                }
-            default:
-                return C(0);
-        }
-    }
+    /// <summary>The pattern's colour at a point of the unit sphere (<paramref name="face"/> picks facet colours).</summary>
+    public static Color ColourAt(BallPattern pattern, Color[] palette, Vector3 d, int face = 0) => BallPainter.ColourAt(pattern, palette, d, face);
 
     private static Color[] Palette(IReadOnlyList<string> colors)
     {

@@ -35,6 +35,10 @@ public sealed class AutoPlayReport
     public int Interstitials { get; set; }
     public int Rewarded { get; set; }
     /// <summary>Purchases that ended, by outcome.</summary>
+    /// <summary>Goods unlocked (bought in the shop, won in a chest or a gift, taken from an offer).</summary>
+    public int Bought { get; set; }
+    /// <summary>Key chests opened.</summary>
+    public int Chests { get; set; }
     public int PurchasesSucceeded { get; set; }
     public int PurchasesFailed { get; set; }
     public double Seconds { get; set; }
@@ -83,6 +87,8 @@ public sealed class AutoPlayReport
             Counts(w, "popups", Popups);
             w.WriteNumber("interstitials", Interstitials);
             w.WriteNumber("rewarded", Rewarded);
+            w.WriteNumber("bought", Bought);
+            w.WriteNumber("chests", Chests);
             w.WriteStartObject("purchases");
             w.WriteNumber("succeeded", PurchasesSucceeded);
             w.WriteNumber("failed", PurchasesFailed);

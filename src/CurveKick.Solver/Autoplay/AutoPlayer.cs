@@ -71,10 +71,16 @@ public sealed class AutoPlayer
         random = new Random(seed);
         ui = new InterfacePlayer(world, seed + 6);
         services = new ServicePlayer(world, new Random(seed + 1), closeEarlyRate: 0.3f);
+        shop = new ShopPlayer(world, seed + 2);
     }
 
     /// <summary>The player of the screens and popups between the shots.</summary>
     public InterfacePlayer Interface => ui;
+
+    private readonly ShopPlayer shop;
+
+    /// <summary>The player of the shop and its reward popups.</summary>
+    public ShopPlayer Shop => shop;
 
     /// <summary>Template paths asked of the solver so far, with their drags.</summary>
     public IReadOnlyDictionary<string, Vector2?> Drags => drags;
@@ -184,6 +190,8 @@ public sealed class AutoPlayer
         foreach (var (name, count) in ui.Popups) report.Popups[name] = count;
         report.Completed = completed;
         report.Lost = lost;
+        report.Bought = shop.Bought;
+        report.Chests = shop.Chests;
         report.Levels = completed + lost + report.Stuck;
         using (var process = Process.GetCurrentProcess()) report.PeakMb = process.PeakWorkingSet64 / (1024.0 * 1024.0);
         return report;
@@ -234,7 +242,7 @@ public sealed class AutoPlayer
         for (int i = 0; i < pause; i++) Step(report);
         // The interface, an advert or the store's dialog is met first, as a player would: a shot
         // waits until none of them covers the field.
-        while (!(manager.Level?.IsShotAvailable ?? false) || services.Blocking || !ui.FieldIsFree)
+        while (!(manager.Level?.IsShotAvailable ?? false) || services.Blocking || !ui.FieldIsFree || shop.Busy)
         {
             if (ended()) return true;
             if (world.Time.Time - start > MAX_WAIT_SECONDS) return false;
@@ -304,6 +312,7 @@ public sealed class AutoPlayer
             world.Tick(FRAME);
             ui.Tick(FRAME);
             services.Frame();
+            shop.Tick(FRAME);
         }
         catch (Exception e)
         {

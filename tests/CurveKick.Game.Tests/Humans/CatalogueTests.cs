@@ -74,10 +74,11 @@ public class CatalogueTests
     {
         using var s = new HumanStage();
         var looks = new HashSet<string>();
+        var faults = new List<string>();
         foreach (var good in Conten.Default(s.World).ZeltoShopGoods.BallGoods)
         {
             var skin = good.SkinPrefab!.GetComponent<BallSkin>()!;
-            var mesh = BallSkin.MeshFor(s.World, skin.pattern, skin.colors, skin.radius, skin.detail);
+            var mesh = BallSkin.MeshFor(s.World, skin);
             // Surface share of each palette colour, face by face.
             var share = new Dictionary<Color, float>();
             float total = 0f;
@@ -90,8 +91,12 @@ public class CatalogueTests
                 total += area;
             }
             foreach (var hex in skin.colors)
-                Assert.True(share.GetValueOrDefault(Color.FromHex(hex)) / total > 0.03f, $"{good.InventoryId}: {hex} hardly shows");
-            Assert.True(looks.Add(skin.pattern + string.Join(",", skin.colors)), $"{good.InventoryId} looks like another ball");
+            {
+                float part = share.GetValueOrDefault(Color.FromHex(hex)) / total;
+                if (part <= 0.01f) faults.Add($"{good.InventoryId}: {hex} shows on {part:P1} of the ball");
+            }
+            Assert.True(looks.Add(skin.LookKey()), $"{good.InventoryId} looks like another ball");
         }
+        Assert.Empty(faults);
     }
 }

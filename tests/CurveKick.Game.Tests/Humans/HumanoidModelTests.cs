@@ -52,7 +52,7 @@ public class HumanoidModelTests
             {
                 var w = r.Transform.TransformPoint(v);
                 lowest = MathF.Min(lowest, w.Y);
-                if (!rig.LooseAccessories.Contains(r.GameObject) && r.GameObject.Name != "Antennae" && r.GameObject.Name != "Bun" && r.GameObject.Name != "Hair")
+                if (!rig.Accessories.Contains(r.GameObject) && r.GameObject.Name != "Hair")
                     highest = MathF.Max(highest, w.Y);
             }
         }

@@ -80,12 +80,23 @@ public sealed class HumanTemplates
         var rig = HumanoidBuilder.Build(_world, skin, detached: true, controller: animations.GetController(settings.controller));
         var root = rig.GameObject;
 
-        var info = root.AddComponent<HumanInfo>();
+        HumanInfo info;
+        if (rig.BagRenderer != null)
+        {
+            // A sack-carrying model wears the side's sack as well.
+            var santa = root.AddComponent<SantaHumanInfo>();
+            santa.bagMeshRenderer = rig.BagRenderer;
+            santa.playerBagMaterial = rig.BagMaterials[0];
+            santa.enemyBagMaterial = rig.BagMaterials[1];
+            info = santa;
+        }
+        else info = root.AddComponent<HumanInfo>();
         info.skinnedMeshRenderer = rig;
         info.playerMaterials = rig.PlayerMaterials;
         info.enemyMaterials = rig.EnemyMaterials;
         info.flamingoTransform = rig.FlamingoAnchor;
-        info.christmasHatTransform = rig.ChristmasHatAnchor;
+        // A hat of the skin's own is not covered by the winter hat.
+        info.christmasHatTransform = rig.TakesWinterHat ? rig.ChristmasHatAnchor : null;
         info.animator = rig.Animator;
         info.playerAnimationEvent = root.AddComponent<PlayerAnimationEvent>();
         info.enemyAnimationEvent = root.AddComponent<EnemyAnimationEvent>();

@@ -35,13 +35,18 @@ public static class HumanoidBuilder
         var kitRenderers = new List<MeshRenderer>();
         var kitParts = new List<HumanKitPart>();
         var loose = new List<GameObject>();
+        var accessories = new List<GameObject>();
 
         var skinMat = Mat("skin", skin.Colors.Skin);
+        var handMat = skin.Colors.Hands.Length > 0 ? Mat("gloves", skin.Colors.Hands) : skinMat;
         var hairMat = Mat("hair", skin.Colors.Hair);
         var shoeMat = Mat("shoes", skin.Colors.Shoes);
         var eyeMat = Mat("eyes", skin.Colors.Eyes);
+        if (skin.Colors.EyeGlow) eyeMat.Emission = Color.FromHex(skin.Colors.Eyes).Scaled(0.9f);
         var playerMats = KitMaterials(skin.Kits.Player, "player");
         var enemyMats = KitMaterials(skin.Kits.Enemy, "enemy");
+        var pattern = skin.Kits.Player.HasPattern ? skin.Kits.Player.Pattern : skin.Kits.Enemy.Pattern;
+        bool patterned = skin.Kits.Player.HasPattern || skin.Kits.Enemy.HasPattern;
 
         MeshRenderer Part(GameObject go, LowPolyMeshDraft draft, Material material)
         {
@@ -55,6 +60,12 @@ public static class HumanoidBuilder
         {
             kitRenderers.Add(Part(go, draft, enemyMats[(int)part]));
             kitParts.Add(part);
+        }
+        // A kit piece whose pattern quads went to a second draft: that one is worn by a child in the pattern's colour.
+        void KitWithPattern(GameObject go, LowPolyMeshDraft draft, LowPolyMeshDraft patternDraft, HumanKitPart part)
+        {
+            Kit(go, draft, part);
+            if (patternDraft.TriangleCount > 0) Kit(b.Node(go.Name + "Pattern", go.Transform), patternDraft, HumanKitPart.Pattern);
         }
 
         // Child 0: the skeleton.
@@ -74,12 +85,22 @@ public static class HumanoidBuilder
         var spine = b.Node("MiddleSpine", pelvis.Transform, new Vector3(0, p.PelvisHeight, 0));
         {
             var d = new LowPolyMeshDraft();
-            d.Prism(new Vector3(0, -0.02f, 0), new Vector3(0, p.TorsoHeight, 0),
-                Oct(p.WaistWidth, p.TorsoDepth), Oct(p.ShoulderWidth, p.TorsoDepth * 0.92f), 8, Color.White, 22.5f);
+            var pd = new LowPolyMeshDraft();
+            if (patterned)
+            {
+                // Finer quads, so that the pattern's stripes and bands have edges to follow.
+                const int sides = 16;
+                d.SplitPrism(pd, new Vector3(0, -0.02f, 0), new Vector3(0, p.TorsoHeight, 0),
+                    Poly(p.WaistWidth, p.TorsoDepth, sides), Poly(p.ShoulderWidth, p.TorsoDepth * 0.92f, sides), sides, 8,
+                    Color.White, 180f / sides, (u, v) => HumanKitPatterns.OnShirt(pattern, u, v));
+            }
+            else
+                d.Prism(new Vector3(0, -0.02f, 0), new Vector3(0, p.TorsoHeight, 0),
+                    Oct(p.WaistWidth, p.TorsoDepth), Oct(p.ShoulderWidth, p.TorsoDepth * 0.92f), 8, Color.White, 22.5f);
             if (p.Belly > 0f)
-                d.Ellipsoid(new Vector3(0, p.TorsoHeight * 0.3f, p.TorsoDepth * 0.2f),
+                (patterned && HumanKitPatterns.OnShirt(pattern, 0f, 0.3f) ? pd : d).Ellipsoid(new Vector3(0, p.TorsoHeight * 0.3f, p.TorsoDepth * 0.2f),
                     new Vector3(p.WaistWidth * 0.44f, p.TorsoHeight * 0.32f, p.TorsoDepth * 0.32f + p.Belly), Color.White);
-            Kit(spine, d, HumanKitPart.Shirt);
+            KitWithPattern(spine, d, pd, HumanKitPart.Shirt);
         }
 
         float hw = p.HeadWidth, hh = p.HeadHeight, hd = p.HeadDepth;
@@ -87,42 +108,73 @@ public static class HumanoidBuilder
         {
             var d = new LowPolyMeshDraft();
             d.Prism(new Vector3(0, -p.NeckLength - 0.03f, 0), new Vector3(0, hh * 0.2f, 0), new Vector2(0.065f), new Vector2(0.06f), 6, Color.White);
-            d.Ellipsoid(new Vector3(0, hh * 0.5f, 0), new Vector3(hw, hh, hd) * 0.5f, Color.White);
-            d.Box(new Vector3(0, hh * 0.42f, FaceZ(p, 0f, 0.42f) + 0.01f), new Vector3(hw * 0.13f, hh * 0.16f, 0.07f), Color.White);
-            d.Ellipsoid(new Vector3(-hw * 0.5f, hh * 0.47f, 0), new Vector3(0.03f, 0.055f, 0.045f), Color.White, 0);
-            d.Ellipsoid(new Vector3(hw * 0.5f, hh * 0.47f, 0), new Vector3(0.03f, 0.055f, 0.045f), Color.White, 0);
+            switch (skin.Head)
+            {
+                case HumanHeadShape.Box:
+                    d.Box(new Vector3(0, hh * 0.5f, 0), new Vector3(hw, hh, hd), Color.White);
+                    d.Box(new Vector3(0, hh * 0.42f, hd * 0.5f + 0.02f), new Vector3(hw * 0.13f, hh * 0.14f, 0.05f), Color.White);
+                    d.Box(new Vector3(-hw * 0.5f - 0.012f, hh * 0.47f, 0), new Vector3(0.03f, 0.09f, 0.07f), Color.White);
+                    d.Box(new Vector3(hw * 0.5f + 0.012f, hh * 0.47f, 0), new Vector3(0.03f, 0.09f, 0.07f), Color.White);
+                    break;
+                case HumanHeadShape.Pumpkin:
+                    Gourd(d, new Vector3(0, hh * 0.5f, 0), new Vector3(hw, hh, hd) * 0.5f, Color.White);
+                    break;
+                default:
+                    d.Ellipsoid(new Vector3(0, hh * 0.5f, 0), new Vector3(hw, hh, hd) * 0.5f, Color.White);
+                    d.Box(new Vector3(0, hh * 0.42f, FaceZ(skin, 0f, 0.42f) + 0.01f), new Vector3(hw * 0.13f, hh * 0.16f, 0.07f), Color.White);
+                    d.Ellipsoid(new Vector3(-hw * 0.5f, hh * 0.47f, 0), new Vector3(0.03f, 0.055f, 0.045f), Color.White, 0);
+                    d.Ellipsoid(new Vector3(hw * 0.5f, hh * 0.47f, 0), new Vector3(0.03f, 0.055f, 0.045f), Color.White, 0);
+                    break;
+            }
             Part(head, d, skinMat);
 
             var face = b.Node("Face", head.Transform);
             var f = new LowPolyMeshDraft();
-            foreach (var side in new[] { -1f, 1f })
+            if (skin.Head == HumanHeadShape.Pumpkin)
             {
-                if (side < 0 && skin.Has(HumanAccessoryType.Eyepatch)) continue; // the patch covers the left eye
-                float ex = side * hw * 0.2f;
-                f.Box(new Vector3(ex, hh * 0.56f, FaceZ(p, ex, 0.56f)), new Vector3(hw * 0.11f, hh * 0.15f, 0.03f), Color.White);
+                // A carved face: triangle eyes and a zigzag grin.
+                float z = FaceZ(skin, 0f, 0.5f) + 0.005f;
+                foreach (var side in new[] { -1f, 1f })
+                {
+                    var c = new Vector3(side * hw * 0.2f, hh * 0.6f, z);
+                    f.Triangle(c + new Vector3(-0.05f, -0.035f, 0), c + new Vector3(0.05f, -0.035f, 0), c + new Vector3(side * 0.012f, 0.05f, 0), Color.White, c - new Vector3(0, 0, 0.1f));
+                }
+                for (int k = 0; k < 5; k++)
+                {
+                    float x0 = (k - 2.5f) * hw * 0.1f, x1 = x0 + hw * 0.1f;
+                    float y0 = hh * 0.3f, dip = (k & 1) == 0 ? -0.025f : 0.02f;
+                    var inside = new Vector3(0, y0, z - 0.1f);
+                    f.Quad(new Vector3(x0, y0 + 0.03f, z), new Vector3(x1, y0 + 0.03f + dip * 0.5f, z), new Vector3(x1, y0 - 0.03f + dip, z), new Vector3(x0, y0 - 0.03f, z), Color.White, inside);
+                }
             }
-            if (!skin.Has(HumanAccessoryType.Beard))
-                f.Box(new Vector3(0, hh * 0.28f, FaceZ(p, 0f, 0.28f)), new Vector3(hw * 0.22f, hh * 0.035f, 0.03f), Color.White);
+            else
+            {
+                foreach (var side in new[] { -1f, 1f })
+                {
+                    if (side < 0 && skin.Has(HumanAccessoryType.Eyepatch)) continue; // the patch covers the left eye
+                    float ex = side * hw * 0.2f;
+                    f.Box(new Vector3(ex, hh * 0.56f, FaceZ(skin, ex, 0.56f)), new Vector3(hw * 0.11f, hh * 0.15f, 0.03f), Color.White);
+                }
+                if (!skin.Has(HumanAccessoryType.Beard) && !skin.Has(HumanAccessoryType.FaceMask) && !skin.Has(HumanAccessoryType.Beak))
+                    f.Box(new Vector3(0, hh * 0.28f, FaceZ(skin, 0f, 0.28f)), new Vector3(hw * 0.22f, hh * 0.035f, 0.03f), Color.White);
+            }
             Part(face, f, eyeMat);
         }
         BuildHair(b, skin, head.Transform, hairMat, Part);
-        foreach (var a in skin.Accessories)
-        {
-            var go = BuildAccessory(b, skin, a, head.Transform, a.Color.Length > 0 ? Mat(a.Type.ToString(), a.Color) : hairMat, Part);
-            if (a.IsLoose) loose.Add(go);
-        }
-        bool hatted = skin.Has(HumanAccessoryType.Cap) || skin.Has(HumanAccessoryType.CowboyHat);
-        var hatAnchor = b.Node("ChristmasHatAnchor", head.Transform, new Vector3(0, hh * (hatted ? 1.12f : 0.86f), -hd * 0.03f));
-        hatAnchor.Transform.LocalScale = new Vector3(hw / HatHeadWidth);
 
         Transform Arm(float side, string upper, string lower, string hand)
         {
             float at = p.ArmThickness;
             var arm = b.Node(upper, spine.Transform, new Vector3(side * (p.ShoulderWidth * 0.5f + at * 0.3f), p.TorsoHeight - at * 0.55f, 0));
             var d = new LowPolyMeshDraft();
-            d.Ellipsoid(Vector3.Zero, new Vector3(at * 0.62f), Color.White, 0);
-            d.Prism(new Vector3(0, -p.UpperArmLength, 0), new Vector3(0, at * 0.2f, 0), new Vector2(at * 0.46f), new Vector2(at * 0.56f), 6, Color.White);
-            Kit(arm, d, HumanKitPart.Shirt);
+            var pd = new LowPolyMeshDraft();
+            (patterned && HumanKitPatterns.OnSleeve(pattern, 0f, 1f, side) ? pd : d).Ellipsoid(Vector3.Zero, new Vector3(at * 0.62f), Color.White, 0);
+            if (patterned)
+                d.SplitPrism(pd, new Vector3(0, -p.UpperArmLength, 0), new Vector3(0, at * 0.2f, 0), new Vector2(at * 0.46f), new Vector2(at * 0.56f), 8, 4,
+                    Color.White, 0f, (u, v) => HumanKitPatterns.OnSleeve(pattern, u, v, side));
+            else
+                d.Prism(new Vector3(0, -p.UpperArmLength, 0), new Vector3(0, at * 0.2f, 0), new Vector2(at * 0.46f), new Vector2(at * 0.56f), 6, Color.White);
+            KitWithPattern(arm, d, pd, HumanKitPart.Shirt);
 
             var elbow = b.Node(lower, arm.Transform, new Vector3(0, -p.UpperArmLength, 0));
             d = new LowPolyMeshDraft();
@@ -132,7 +184,7 @@ public static class HumanoidBuilder
             var h = b.Node(hand, elbow.Transform, new Vector3(0, -p.ForearmLength, 0));
             d = new LowPolyMeshDraft();
             d.Ellipsoid(new Vector3(0, -p.HandSize * 0.45f, 0), new Vector3(0.45f, 0.55f, 0.45f) * p.HandSize, Color.White, 0);
-            Part(h, d, skinMat);
+            Part(h, d, handMat);
             return arm.Transform;
         }
 
@@ -165,6 +217,41 @@ public static class HumanoidBuilder
         Arm(1f, "RightArm", "RightElbow", "RightHand");
         Leg(-1f, "LeftHips", "LeftKnee", "LeftFoot");
         Leg(1f, "RightHips", "RightKnee", "RightFoot");
+
+        MeshRenderer? bagRenderer = null;
+        Material[] bagMaterials = Array.Empty<Material>();
+        foreach (var a in skin.Accessories)
+        {
+            var slot = a.Slot switch
+            {
+                HumanAccessorySlot.Torso => spine.Transform,
+                HumanAccessorySlot.Pelvis => pelvis.Transform,
+                HumanAccessorySlot.RightHand => root.Transform.Find(HumanBones.RightHand)!,
+                _ => head.Transform,
+            };
+            var go = b.Node(a.Type.ToString(), slot);
+            var main = Color.FromHex(a.Color.Length > 0 ? a.Color : skin.Colors.Hair);
+            var d = new LowPolyMeshDraft();
+            HumanAccessoryShapes.Draw(d, skin, a, main);
+            if (a.Type == HumanAccessoryType.Bag)
+            {
+                // The sack follows the kit: the footballer's in its own colour, the opponents' in theirs.
+                bagMaterials = new[] { Mat("bag player", a.Color.Length > 0 ? a.Color : skin.Colors.Hair), Mat("bag enemy", a.ColorAt(0, skin.Kits.Enemy.Shirt)) };
+                bagRenderer = Part(go, d, bagMaterials[1]);
+            }
+            else
+            {
+                // Vertex colours carry the piece's colours; the material lights them, and makes them glow when asked.
+                var material = new Material { Name = a.Type.ToString().ToLowerInvariant(), Color = Color.White };
+                if (a.Glow) material.Emission = main.Scaled(0.75f);
+                Part(go, d, material);
+            }
+            accessories.Add(go);
+            if (a.IsLoose) loose.Add(go);
+        }
+        bool hatted = skin.Accessories.Any(a => a.CoversHead);
+        var hatAnchor = b.Node("ChristmasHatAnchor", head.Transform, new Vector3(0, hh * (hatted ? 1.12f : 0.86f), -hd * 0.03f));
+        hatAnchor.Transform.LocalScale = new Vector3(hw / HatHeadWidth);
 
         var flamingoAnchor = b.Node("FlamingoAnchor", pelvis.Transform, new Vector3(0, p.PelvisHeight * 0.35f, 0));
         flamingoAnchor.Transform.LocalScale = new Vector3(MathF.Max(p.PelvisWidth, p.WaistWidth + p.Belly) / FloatWaistWidth);
@@ -203,6 +290,10 @@ public static class HumanoidBuilder
         rig.PlayerMaterials = playerMats;
         rig.EnemyMaterials = enemyMats;
         rig.LooseAccessories = loose.ToArray();
+        rig.Accessories = accessories.ToArray();
+        rig.BagRenderer = bagRenderer;
+        rig.BagMaterials = bagRenderer != null ? new[] { bagMaterials[0], bagMaterials[1] } : Array.Empty<Material>();
+        rig.TakesWinterHat = !skin.Accessories.Any(a => a.RefusesWinterHat);
         rig.ShadowRenderer = shadowRenderer;
         return rig;
     }
@@ -292,89 +383,46 @@ public static class HumanoidBuilder
         part(b.Node("Hair", head), d, hair);
     }
 
-    private static GameObject BuildAccessory(Nodes b, HumanSkinDefinition skin, HumanAccessory a, Transform head, Material material,
-        Func<GameObject, LowPolyMeshDraft, Material, MeshRenderer> part)
+    // Depth of the front of the head at a height (fraction of head height) and sideways offset.
+    internal static float FaceZ(HumanSkinDefinition skin, float x, float heightFraction)
     {
         var p = skin.Proportions;
-        float hw = p.HeadWidth, hh = p.HeadHeight, hd = p.HeadDepth;
-        var go = b.Node(a.Type.ToString(), head);
-        var d = new LowPolyMeshDraft();
-        switch (a.Type)
-        {
-            case HumanAccessoryType.Cap:
-                d.Prism(new Vector3(0, hh * 0.8f, -hd * 0.04f), new Vector3(0, hh * 1.12f, -hd * 0.06f),
-                    new Vector2(hw * 0.56f, hd * 0.56f), new Vector2(hw * 0.4f, hd * 0.4f), 8, Color.White, 22.5f);
-                d.TaperedBox(new Vector3(0, hh * 0.8f, hd * 0.52f), 0.025f, new Vector2(hw * 0.8f, hd * 0.42f), new Vector2(hw * 0.78f, hd * 0.4f), Color.White);
-                break;
-            case HumanAccessoryType.CowboyHat:
-                d.Prism(new Vector3(0, hh * 0.86f, 0), new Vector3(0, hh * 0.88f, 0), new Vector2(hw * 0.95f, hd * 0.9f), new Vector2(hw * 0.95f, hd * 0.9f), 12, Color.White);
-                d.Prism(new Vector3(0, hh * 0.88f, 0), new Vector3(0, hh * 1.3f, 0), new Vector2(hw * 0.5f, hd * 0.5f), new Vector2(hw * 0.42f, hd * 0.38f), 8, Color.White, 22.5f);
-                break;
-            case HumanAccessoryType.Headband:
-                {
-                    float y = 0.74f, k = MathF.Sqrt(1f - Sq((y - 0.5f) / 0.5f)) * 1.12f;
-                    var r = new Vector2(hw * 0.5f * k / OctagonFace, hd * 0.5f * k / OctagonFace);
-                    d.Prism(new Vector3(0, hh * y - 0.03f, 0), new Vector3(0, hh * y + 0.03f, 0), r, r * 0.98f, 10, Color.White, 0f, false, false);
-                    break;
-                }
-            case HumanAccessoryType.Beard:
-                d.Ellipsoid(new Vector3(0, hh * 0.2f, hd * 0.3f), new Vector3(hw * 0.38f, hh * 0.22f, hd * 0.24f), Color.White);
-                break;
-            case HumanAccessoryType.Mustache:
-                d.Box(new Vector3(0, hh * 0.34f, FaceZ(p, 0f, 0.34f) + 0.01f), new Vector3(hw * 0.36f, hh * 0.06f, 0.04f), Color.White);
-                break;
-            case HumanAccessoryType.Ponytail:
-                d.Ellipsoid(new Vector3(0, hh * 0.72f, -hd * 0.52f), new Vector3(0.05f, 0.05f, 0.05f), Color.White, 0);
-                d.Ellipsoid(new Vector3(0, hh * 0.42f, -hd * 0.62f), new Vector3(0.065f, hh * 0.3f, 0.065f), Color.White);
-                break;
-            case HumanAccessoryType.Bun:
-                d.Ellipsoid(new Vector3(0, hh * 1.02f, -hd * 0.22f), new Vector3(0.085f), Color.White);
-                break;
-            case HumanAccessoryType.Glasses:
-                foreach (var side in new[] { -1f, 1f })
-                {
-                    float ex = side * hw * 0.2f;
-                    d.Box(new Vector3(ex, hh * 0.56f, FaceZ(p, ex, 0.56f) + 0.02f), new Vector3(hw * 0.2f, hh * 0.16f, 0.02f), Color.White);
-                }
-                d.Box(new Vector3(0, hh * 0.58f, FaceZ(p, 0f, 0.58f) + 0.02f), new Vector3(hw * 0.14f, 0.02f, 0.02f), Color.White);
-                break;
-            case HumanAccessoryType.Eyepatch:
-                {
-                    float ex = -hw * 0.2f;
-                    d.Box(new Vector3(ex, hh * 0.56f, FaceZ(p, ex, 0.56f) + 0.01f), new Vector3(hw * 0.17f, hh * 0.17f, 0.03f), Color.White);
-                    float k = MathF.Sqrt(1f - Sq(0.06f / 0.5f)) * 1.04f;
-                    var r = new Vector2(hw * 0.5f * k / OctagonFace, hd * 0.5f * k / OctagonFace);
-                    d.Prism(new Vector3(0, hh * 0.6f - 0.01f, 0), new Vector3(0, hh * 0.6f + 0.01f, 0), r, r, 10, Color.White, 0f, false, false);
-                    break;
-                }
-            case HumanAccessoryType.Antennae:
-                foreach (var side in new[] { -1f, 1f })
-                {
-                    var foot = new Vector3(side * hw * 0.2f, hh * 0.94f, 0);
-                    d.Prism(foot, foot + new Vector3(0, hh * 0.4f, 0), new Vector2(0.014f), new Vector2(0.012f), 5, Color.White);
-                    d.Ellipsoid(foot + new Vector3(0, hh * 0.42f, 0), new Vector3(0.04f), Color.White, 0);
-                }
-                break;
-        }
-        part(go, d, material);
-        return go;
-    }
-
-    // Depth of the front of the head at a height (fraction of head height) and sideways offset.
-    private static float FaceZ(HumanProportions p, float x, float heightFraction)
-    {
+        if (skin.Head == HumanHeadShape.Box) return p.HeadDepth * 0.5f;
         float rx = p.HeadWidth * 0.5f, ry = p.HeadHeight * 0.5f, rz = p.HeadDepth * 0.5f;
         float dy = p.HeadHeight * heightFraction - ry;
         return rz * MathF.Sqrt(MathF.Max(0f, 1f - Sq(x / rx) - Sq(dy / ry)));
     }
 
-    private static float Sq(float v) => v * v;
+    internal static float Sq(float v) => v * v;
 
     private static Vector2 Oct(float width, float depth) => new(width * 0.5f / OctagonFace, depth * 0.5f / OctagonFace);
 
+    // Corner radii of a polygon whose flat faces span the width and depth.
+    private static Vector2 Poly(float width, float depth, int sides)
+    {
+        float face = MathF.Cos(MathF.PI / sides);
+        return new Vector2(width * 0.5f / face, depth * 0.5f / face);
+    }
+
+    // A ribbed gourd: an ellipsoid of latitude rings whose radius dips between eight ribs.
+    private static void Gourd(LowPolyMeshDraft d, Vector3 center, Vector3 radii, Color color)
+    {
+        const int lats = 8, lons = 16;
+        Vector3 At(int lat, int lon)
+        {
+            float th = MathF.PI * lat / lats, ph = MathF.Tau * lon / lons;
+            float rib = 1f - 0.08f * MathF.Abs(MathF.Sin(ph * 4f)) * MathF.Sin(th);
+            float flat = lat == 0 ? 0.85f : lat == lats ? 0.9f : 1f;
+            return center + new Vector3(MathF.Sin(th) * MathF.Sin(ph) * radii.X * 1.08f * rib, MathF.Cos(th) * radii.Y * 0.95f * flat, MathF.Sin(th) * MathF.Cos(ph) * radii.Z * 1.05f * rib);
+        }
+        for (int lat = 0; lat < lats; lat++)
+            for (int lon = 0; lon < lons; lon++)
+                d.Quad(At(lat, lon), At(lat, lon + 1), At(lat + 1, lon + 1), At(lat + 1, lon), color, center);
+    }
+
     private static Material Mat(string name, string hex) => new() { Name = name, Color = Color.FromHex(hex) };
 
-    private static Material[] KitMaterials(HumanKit kit, string side)
+    internal static Material[] KitMaterials(HumanKit kit, string side)
     {
         var parts = Enum.GetValues<HumanKitPart>();
         var mats = new Material[parts.Length];

@@ -12,7 +12,9 @@ public sealed class RandomDanceAnimation : Component, IAnimationEventReceiver
 
     private Animator? animator;
     private bool isDancePlayed;
-    [NonSerialized] private Action? startDance;
+    // Seconds until the next dance is drawn; below zero when none is due. A countdown rather than a
+    // tween: the shop's preview dances on and on, and each loop would make a new sequence.
+    [NonSerialized] private float danceIn = -1f;
 
     public bool IsDancePlayed => isDancePlayed;
 
@@ -30,11 +32,17 @@ public sealed class RandomDanceAnimation : Component, IAnimationEventReceiver
     {
         if (!isDancePlayed || animator == null || animator.IsDestroyed) return;
         animator.SetTrigger(IDLE);
-        World.Tweens.Sequence()
-            .AppendInterval(timeForDanceAnimation)
-            .AppendCallback(startDance ??= StartDance)
-            .SetId(this);
+        danceIn = Math.Max(0f, timeForDanceAnimation);
         animator.Speed = 1f;
+    }
+
+    protected override void Update()
+    {
+        if (danceIn < 0f) return;
+        danceIn -= World.Time.DeltaTime;
+        if (danceIn > 0f) return;
+        danceIn = -1f;
+        StartDance();
     }
 
     private void StartDance()
@@ -49,5 +57,5 @@ public sealed class RandomDanceAnimation : Component, IAnimationEventReceiver
         if (functionName == EnemyAnimationEvent.ON_DANCE_ENDED) OnDanceEnded();
     }
 
-    protected override void OnDestroy() => World.Tweens.Kill(this);
+    protected override void OnDestroy() => danceIn = -1f;
 }

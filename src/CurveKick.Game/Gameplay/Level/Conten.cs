@@ -27,18 +27,8 @@ public sealed class Conten : Component
     public string arrowPrefab = ArrowPath;
     public string emojiPrefab = "";
 
-    private static readonly WorldLocal<Dictionary<string, ZeltoShopGoods>> Catalogues = new(static _ => new Dictionary<string, ZeltoShopGoods>());
-
     /// <summary>The catalogue, read once per world.</summary>
-    public ZeltoShopGoods ZeltoShopGoods
-    {
-        get
-        {
-            var perWorld = Catalogues.Of(World)!;
-            if (!perWorld.TryGetValue(zeltoShopGoods, out var c)) perWorld[zeltoShopGoods] = c = ZeltoShopGoods.Load(World, zeltoShopGoods);
-            return c;
-        }
-    }
+    public ZeltoShopGoods ZeltoShopGoods => ZeltoShopGoods.For(World, zeltoShopGoods);
 
     public GameObject? FlamingoPrefab => Template(flamingoPrefab);
     public GameObject? ChristmasHatPrefab => Template(christmasHatPrefab);

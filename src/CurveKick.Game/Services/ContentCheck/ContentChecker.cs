@@ -9,6 +9,12 @@ public readonly record struct ContentProblem(string File, string Place, string M
     public override string ToString() => Place.Length > 0 ? $"{File}: {Place}: {Message}" : $"{File}: {Message}";
 }
 
+/// <summary>
+/// A file the game can still use, leaving out the entries named here (a shop good with an unknown
+/// currency): a problem for the content check, but no reason to stop the start.
+/// </summary>
+public sealed class PartialContentException(string message) : Exception(message);
+
 /// <summary>What a check of the content folder found.</summary>
 public sealed class ContentReport
 {
@@ -92,6 +98,7 @@ public sealed partial class ContentChecker
         {
             report.Checked[kind.Name] = report.Checked.GetValueOrDefault(kind.Name) + 1;
             try { kind.Check(world, path); }
+            catch (PartialContentException) when (essentialOnly) { }
             catch (Exception e)
             {
                 if (NamesAny(e, faulty)) { report.FollowOnFailures++; continue; }

@@ -7,6 +7,7 @@ using CurveKick.Game.Gameplay;
 using CurveKick.Game.Generation;
 using CurveKick.Game.Missions;
 using CurveKick.Game.Actors.Humans.Model;
+using CurveKick.Game.Shop;
 using CurveKick.Game.Shop.ZeltoShop;
 
 namespace CurveKick.Game.Services.ContentCheck;
@@ -50,6 +51,11 @@ public static class ContentKinds
         new("human rig", "humans", "rig.json", true, static (world, _) => HumanTemplates.For(world).Settings.ToString()),
         new("human skin", "humans", ".json", true, static (world, path) => CheckSkin(world, path), Depth: 1),
         new("shop", "shop", "goods.json", true, static (world, _) => CheckShop(world), Depth: 2),
+        new("shop settings", "shop", "settings.json", false, static (world, _) => ZeltoShopSettings.For(world), Depth: 2),
+        new("key chest rewards", "shop", "game_key_reward.json", false, static (world, _) => GameKeyReward.Load(world), Depth: 2),
+        new("gift prizes", "shop", "prize.json", false, static (world, _) => PrizeChoice.Load(world), Depth: 2),
+        new("challenge prizes", "shop", "challenge_reward.json", false, static (world, _) =>
+            ChallengeReward.Load(world, ChallengeReward.DefaultPath, ZeltoShopGoods.Load(world)), Depth: 3),
         new("missions", "missions", ".json", false, static (world, path) => SpecialEventData.Load(Full(world, path))),
         new("translations", "translations", ".json", false, static (world, path) => CheckTranslations(world, path)),
         new("sound", "sounds", ".wav", false, static (world, path) => world.Resources.Load<AudioClip>(path[..^".wav".Length])),
@@ -170,11 +176,17 @@ public static class ContentKinds
         }
     }
 
+    /// <summary>
+    /// The catalogue as the game reads it, then every good's template built. Goods left out as
+    /// damaged are reported, but do not stop the start: the shop opens without them.
+    /// </summary>
     private static void CheckShop(World world)
     {
         var goods = ZeltoShopGoods.Load(world);
         foreach (var good in goods.Goods)
             if (!string.IsNullOrEmpty(good.SkinPrefabPath)) HumanTemplates.For(world).Load(good.SkinPrefabPath);
+        if (goods.Problems.Count > 0)
+            throw new PartialContentException(string.Join("; ", goods.Problems) + " (left out of the shop)");
     }
 
     /// <summary>A language table: readable, and every English term translated with its "{0}" kept.</summary>

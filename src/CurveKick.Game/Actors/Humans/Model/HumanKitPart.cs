@@ -6,4 +6,6 @@ public enum HumanKitPart
     Shirt = 0,
     Shorts = 1,
     Socks = 2,
+    /// <summary>The pattern laid over shirt and sleeves (in the shirt's colour for a plain kit).</summary>
+    Pattern = 3,
 }

@@ -14,6 +14,7 @@ public sealed class HumanSkinDefinition
     public HumanProportions Proportions { get; set; } = new();
     public HumanColors Colors { get; set; } = new();
     public HumanHairStyle Hair { get; set; } = HumanHairStyle.Short;
+    public HumanHeadShape Head { get; set; } = HumanHeadShape.Round;
     public List<HumanAccessory> Accessories { get; set; } = new();
     public HumanKits Kits { get; set; } = new();
 

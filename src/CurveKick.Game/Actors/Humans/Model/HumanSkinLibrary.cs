@@ -112,11 +112,18 @@ public sealed class HumanSkinLibrary
         CheckColor(skin.Colors.Hair, "colors.hair", where);
         CheckColor(skin.Colors.Shoes, "colors.shoes", where);
         CheckColor(skin.Colors.Eyes, "colors.eyes", where);
+        if (skin.Colors.Hands.Length > 0) CheckColor(skin.Colors.Hands, "colors.hands", where);
         foreach (var kit in new[] { ("player", skin.Kits.Player), ("enemy", skin.Kits.Enemy) })
             foreach (var part in Enum.GetValues<HumanKitPart>())
+            {
+                if (part == HumanKitPart.Pattern && !kit.Item2.HasPattern) continue;
                 CheckColor(kit.Item2.ColorOf(part), $"kits.{kit.Item1}.{part}", where);
+            }
         foreach (var a in skin.Accessories)
+        {
             if (a.Color.Length > 0) CheckColor(a.Color, $"accessory {a.Type}", where);
+            for (int i = 0; i < a.Colors.Count; i++) CheckColor(a.Colors[i], $"accessory {a.Type} colors[{i}]", where);
+        }
         return skin;
     }
 

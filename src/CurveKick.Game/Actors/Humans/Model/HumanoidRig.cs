@@ -33,6 +33,14 @@ public sealed class HumanoidRig : Component
     public Material[] EnemyMaterials = Array.Empty<Material>();
     /// <summary>Accessories that come off when the human falls (caps, hats).</summary>
     public GameObject[] LooseAccessories = Array.Empty<GameObject>();
+    /// <summary>Every accessory the skin wears, loose or not, in the order the skin lists them.</summary>
+    public GameObject[] Accessories = Array.Empty<GameObject>();
+    /// <summary>The carried sack, which follows the kit (see <see cref="BagMaterials"/>); none without one.</summary>
+    public MeshRenderer? BagRenderer;
+    /// <summary>The sack's materials: the footballer's, then the opponents'.</summary>
+    public Material[] BagMaterials = Array.Empty<Material>();
+    /// <summary>Whether the winter hat may be put on this head (not over a hat of its own).</summary>
+    public bool TakesWinterHat = true;
     public MeshRenderer? ShadowRenderer;
 
     /// <summary>Dresses the kit renderers as the player's footballer or as an opponent.</summary>

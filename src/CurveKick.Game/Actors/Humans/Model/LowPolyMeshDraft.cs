@@ -100,6 +100,82 @@ internal sealed class LowPolyMeshDraft
             Triangle(center + a * radii, center + b * radii, center + c * radii, color, center);
     }
 
+    /// <summary>Part of an ellipsoid: the faces whose centre (relative to <paramref name="center"/>, in radii) <paramref name="keep"/> accepts.</summary>
+    public void EllipsoidPart(Vector3 center, Vector3 radii, Color color, Func<Vector3, bool> keep, int subdivisions = 1)
+    {
+        foreach (var (a, b, c) in Icosphere(subdivisions))
+        {
+            if (!keep(Vector3.Normalize(a + b + c))) continue;
+            Triangle(center + a * radii, center + b * radii, center + c * radii, color, center);
+        }
+    }
+
+    /// <summary>A rod (or a point, with <paramref name="r1"/> 0) from <paramref name="from"/> to <paramref name="to"/> along any axis.</summary>
+    public void Rod(Vector3 from, Vector3 to, float r0, float r1, int sides, Color color)
+    {
+        var axis = to - from;
+        float length = axis.Length();
+        if (length < 1e-5f) return;
+        axis /= length;
+        var helper = MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        var u = Vector3.Normalize(Vector3.Cross(helper, axis));
+        var v = Vector3.Cross(axis, u);
+        var mid = (from + to) * 0.5f;
+        Span<Vector3> lo = stackalloc Vector3[sides];
+        Span<Vector3> hi = stackalloc Vector3[sides];
+        for (int i = 0; i < sides; i++)
+        {
+            float a = MathF.Tau * i / sides;
+            var dir = u * MathF.Cos(a) + v * MathF.Sin(a);
+            lo[i] = from + dir * r0;
+            hi[i] = to + dir * r1;
+        }
+        for (int i = 0; i < sides; i++)
+        {
+            int j = (i + 1) % sides;
+            if (r1 > 1e-5f) Quad(lo[i], lo[j], hi[j], hi[i], color, mid);
+            else Triangle(lo[i], lo[j], to, color, mid);
+        }
+        for (int i = 1; i < sides - 1; i++)
+        {
+            Triangle(lo[0], lo[i], lo[i + 1], color, mid);
+            if (r1 > 1e-5f) Triangle(hi[0], hi[i], hi[i + 1], color, mid);
+        }
+    }
+
+    /// <summary>
+    /// A prism split into <paramref name="rows"/> × <paramref name="sides"/> quads, each given to the
+    /// draft <paramref name="pick"/> chooses from the quad's place: u round the prism (0 is +z, the
+    /// front; negative towards −x) and v along it (0 at the bottom, 1 at the top). Caps go to this draft.
+    /// </summary>
+    public void SplitPrism(LowPolyMeshDraft other, Vector3 bottom, Vector3 top, Vector2 radiusBottom, Vector2 radiusTop, int sides, int rows,
+        Color color, float rotationDeg, Func<float, float, bool> toOther, bool capBottom = true, bool capTop = true)
+    {
+        var mid = (bottom + top) * 0.5f;
+        Vector3 At(int i, int row)
+        {
+            float t = row / (float)rows;
+            float a = (rotationDeg + 360f * i / sides) * MathUtil.Deg2Rad;
+            var r = Vector2.Lerp(radiusBottom, radiusTop, t);
+            return Vector3.Lerp(bottom, top, t) + new Vector3(MathF.Sin(a) * r.X, 0, MathF.Cos(a) * r.Y);
+        }
+        for (int row = 0; row < rows; row++)
+            for (int i = 0; i < sides; i++)
+            {
+                float a = rotationDeg + 360f * (i + 0.5f) / sides;
+                float u = a / 360f;
+                u -= MathF.Floor(u + 0.5f);
+                float v = (row + 0.5f) / rows;
+                var target = toOther(u, v) ? other : this;
+                target.Quad(At(i, row), At(i + 1, row), At(i + 1, row + 1), At(i, row + 1), color, mid);
+            }
+        for (int i = 1; i < sides - 1; i++)
+        {
+            if (capBottom) Triangle(At(0, 0), At(i, 0), At(i + 1, 0), color, mid);
+            if (capTop) Triangle(At(0, rows), At(i, rows), At(i + 1, rows), color, mid);
+        }
+    }
+
     /// <summary>A ring in the xz plane around <paramref name="center"/>.</summary>
     public void Torus(Vector3 center, float radius, float tube, int segments, int sides, Color color, Vector3? tubeScale = null)
     {
@@ -117,6 +193,14 @@ internal sealed class LowPolyMeshDraft
                 Quad(P(d0, b0), P(d1, b0), P(d1, b1), P(d0, b1), color, inside);
             }
         }
+    }
+
+    /// <summary>Adds the draft's triangles to a mesh being put together elsewhere.</summary>
+    public void AppendTo(List<Vector3> vertices, List<Vector3> normals, List<Color> colors)
+    {
+        vertices.AddRange(_v);
+        normals.AddRange(_n);
+        colors.AddRange(_c);
     }
 
     public Mesh ToMesh(string name)
