@@ -2,6 +2,7 @@ using System.Numerics;
 using CurveKick.Game.Actors;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Ui.Shell;
+using CurveKick.Game.Ui.Shop;
 
 namespace CurveKick.Game.Feedback;
 
@@ -51,6 +52,12 @@ public sealed class SoundChecker : Component
         Level.OnLevelLosed += HandleLevelLosed;
         DeadScreen.OnRestart += HandleRestart;
         ButtonTaptic.OnAnyButtonClick += HandleButton;
+        UiManager.OnCoinEndFlying += CoinSound;
+        PrizePopup.OnOpenPrize += HandleOpenReward;
+        GameKeyPopup.OnChestButton += HandleOpenReward;
+        EndScreen.OnEndCliam += HandleClaimReward;
+        PrizePopup.OnClaimPrize += HandleClaimReward;
+        GameKeyPopup.OnClaimChest += HandleClaimReward;
     }
 
     protected override void OnDestroy()
@@ -65,6 +72,12 @@ public sealed class SoundChecker : Component
         Level.OnLevelLosed -= HandleLevelLosed;
         DeadScreen.OnRestart -= HandleRestart;
         ButtonTaptic.OnAnyButtonClick -= HandleButton;
+        UiManager.OnCoinEndFlying -= CoinSound;
+        PrizePopup.OnOpenPrize -= HandleOpenReward;
+        GameKeyPopup.OnChestButton -= HandleOpenReward;
+        EndScreen.OnEndCliam -= HandleClaimReward;
+        PrizePopup.OnClaimPrize -= HandleClaimReward;
+        GameKeyPopup.OnClaimChest -= HandleClaimReward;
         World.Tweens.Kill(this);
     }
 
@@ -94,7 +107,6 @@ public sealed class SoundChecker : Component
         _ => GameSoundType.None,
     };
 
-    // Also the flying coin's arrival at the coin bar, once the interface raises it.
     private void HandleCoinCollected(Coin coin) => CoinSound();
 
     private void CoinSound()
@@ -138,6 +150,10 @@ public sealed class SoundChecker : Component
     }
 
     private void HandleRestart() => Sound?.Stop(true);
+
+    private void HandleOpenReward() => Sound?.Play(GameSoundType.OpenReward);
+
+    private void HandleClaimReward() => Sound?.Play(GameSoundType.ClaimReward);
 
     private void HandleButton() => Sound?.PlayButton();
 

@@ -1,5 +1,7 @@
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Platform;
+using CurveKick.Game.Ui.Shell;
+using CurveKick.Game.Ui.Shop;
 
 namespace CurveKick.Game.Feedback;
 
@@ -71,6 +73,10 @@ public sealed class Taptics : Component
         Ball.OnTrailChanged += HandleTrailChanged;
         Level.OnLevelLosed += HandleLevelLosed;
         ButtonTaptic.OnAnyButtonClick += HandleButton;
+        UiManager.OnCoinEndFlying += HandleCoinFlown;
+        UiManager.OnSkip += HandleButton;
+        GameKeyPopup.OnChestButton += HandleGiftOpened;
+        PrizePopup.OnOpenPrize += HandleGiftOpened;
     }
 
     protected override void OnDestroy()
@@ -82,6 +88,10 @@ public sealed class Taptics : Component
         Ball.OnTrailChanged -= HandleTrailChanged;
         Level.OnLevelLosed -= HandleLevelLosed;
         ButtonTaptic.OnAnyButtonClick -= HandleButton;
+        UiManager.OnCoinEndFlying -= HandleCoinFlown;
+        UiManager.OnSkip -= HandleButton;
+        GameKeyPopup.OnChestButton -= HandleGiftOpened;
+        PrizePopup.OnOpenPrize -= HandleGiftOpened;
         World.Tweens.Kill(this);
     }
 
@@ -113,6 +123,10 @@ public sealed class Taptics : Component
     private void HandleLevelLosed() => StopFireTaptic();
 
     private void HandleButton() => Package.Play(buttonTapticSettings);
+
+    private void HandleCoinFlown() => Package.Play(coinTapticSettings);
+
+    private void HandleGiftOpened() => Package.Play(giftOpenTapticSettings);
 
     /// <summary>One fire haptic, and the next one after the delay while the fire trail lasts.</summary>
     private void StartFireTaptic()

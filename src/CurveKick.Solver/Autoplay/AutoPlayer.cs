@@ -72,12 +72,14 @@ public sealed class AutoPlayer
         ui = new InterfacePlayer(world, seed + 6);
         services = new ServicePlayer(world, new Random(seed + 1), closeEarlyRate: 0.3f);
         shop = new ShopPlayer(world, seed + 2);
+        ui.WantsShop = () => shop.WantsShop(levelsEnded);
     }
 
     /// <summary>The player of the screens and popups between the shots.</summary>
     public InterfacePlayer Interface => ui;
 
     private readonly ShopPlayer shop;
+    private int levelsEnded;
 
     /// <summary>The player of the shop and its reward popups.</summary>
     public ShopPlayer Shop => shop;
@@ -144,7 +146,8 @@ public sealed class AutoPlayer
             int nextSnapshot = SnapshotEvery > 0 ? SnapshotEvery : int.MaxValue;
             while (completed + lost + report.Stuck < levels)
             {
-                services.LevelEnded(completed + lost + report.Stuck);
+                levelsEnded = completed + lost + report.Stuck;
+                services.LevelEnded(levelsEnded);
                 if (completed + lost + report.Stuck >= nextSnapshot)
                 {
                     Snapshot(report, completed + lost + report.Stuck);

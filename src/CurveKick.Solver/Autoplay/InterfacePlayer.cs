@@ -46,6 +46,9 @@ public sealed class InterfacePlayer : IDisposable
     public SortedDictionary<string, int> Screens { get; } = new(StringComparer.Ordinal);
     public SortedDictionary<string, int> Popups { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Asked on the menu: the player would open the shop now (the shop player answers the window).</summary>
+    public Func<bool>? WantsShop { get; set; }
+
     /// <summary>Share of choices that take an advert (revive, multiplier) rather than pass it.</summary>
     public double AdvertRate { get; init; } = 0.4;
 
@@ -76,7 +79,12 @@ public sealed class InterfacePlayer : IDisposable
         // The advert network's own screen is the service player's to meet.
         if (AdvertCanvas() != null) return;
         var top = PopupManager.Of(world)?.TopPopup;
-        if (top != null) { OnPopup(top); return; }
+        if (top != null)
+        {
+            // The chest, the gift and the offers are the shop player's to answer.
+            if (!ShopPlayer.IsOurs(top)) OnPopup(top);
+            return;
+        }
         var screen = UiManager.Of(world)?.CurrentScreen;
         if (screen is { IsShown: true, IsHiding: false }) OnScreen(screen);
     }
@@ -164,7 +172,8 @@ public sealed class InterfacePlayer : IDisposable
         if (menuStep != 0) return;
         menuStep = 1;
         var skip = UiManager.Of(world)?.skipButton;
-        if (choice < 8 && Usable(menu.settingsButton)) { Tap(menu.settingsButton); menuStep = 2; }
+        if (Usable(menu.shopButton) && WantsShop?.Invoke() == true) Tap(menu.shopButton);
+        else if (choice < 8 && Usable(menu.settingsButton)) { Tap(menu.settingsButton); menuStep = 2; }
         else if (choice < 30 && Usable(skip)) Tap(skip);
         else if (choice < 36 && Usable(menu.challengeButton)) Tap(menu.challengeButton);
     }

@@ -194,7 +194,8 @@ public sealed class ShopPlayer : IDisposable
         _pause = 0.2f;
     }
 
-    private static bool IsOurs(Game.Ui.Shell.BasePopup p) => p is GameKeyPopup or PrizePopup or OfferPopup or BuyHumanPopup;
+    /// <summary>The popup is one of the shop's (the chest, the gift, the no-adverts offer, the skin offer).</summary>
+    public static bool IsOurs(Game.Ui.Shell.BasePopup p) => p is GameKeyPopup or PrizePopup or OfferPopup or BuyHumanPopup;
 
     // The popup on top when it is one of the shop's; one standing alone (samples, tests) counts too.
     private Game.Ui.Shell.BasePopup? Top()

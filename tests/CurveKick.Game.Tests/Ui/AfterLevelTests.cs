@@ -33,8 +33,10 @@ public sealed class AfterLevelTests : IDisposable
             (m.minLevelForOffer, m.minSessionCountForOffer, m.minLevelCountOnThisSessionForOffer) = (0, 0, 0);
             setup?.Invoke(m);
         }, contentRoot: _content.Root);
-        if (withPopups)
-            foreach (var type in Stand_ins) w.PopupManager.allPopupsPrefabs[type] = $"ui/popups/test_{type}";
+        // With popups: plain stand-ins, closed by the test; without: none of them has a template.
+        foreach (var type in Stand_ins)
+            if (withPopups) w.PopupManager.allPopupsPrefabs[type] = $"ui/popups/test_{type}";
+            else w.PopupManager.allPopupsPrefabs.Remove(type);
         return w;
     }
 

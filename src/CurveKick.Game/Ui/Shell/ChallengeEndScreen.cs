@@ -1,3 +1,4 @@
+using CurveKick.Game.Shop;
 using CurveKick.Engine.Ui;
 using CurveKick.Game.Actors;
 using CurveKick.Game.Gameplay;
@@ -38,7 +39,7 @@ public sealed class ChallengeEndScreen : EndScreen
         int done = manager?.LastCompletedChallenge ?? 1;
         challengeText?.SetNumber(done);
         entry = ChallengeReward.For(World).ForCompleted(done);
-        if (entry == null) World.Log.Error($"There is no prize for challenge {done} (content/{ChallengeReward.PATH}.json); the challenge's own coins are paid.");
+        if (entry == null) World.Log.Error($"There is no prize for challenge {done} (content/{ChallengeReward.DefaultPath}.json); the challenge's own coins are paid.");
         claimButton?.onClick.AddListener(() =>
         {
             if (rewardInfo is { isSkin: false }) AnalyticsManager.LogEvent(Message.OFFER_CHALLENGE_X3_SKIP, null, false, true);
@@ -48,12 +49,13 @@ public sealed class ChallengeEndScreen : EndScreen
         multiplierText?.SetNumber(coinMultiplier);
 
         var good = manager != null ? entry?.GoodIn(manager.Content.ZeltoShopGoods) : null;
-        if (entry is { IsCoins: false } && good == null)
+        var item = good != null ? ShopPurchases.ItemOf(good) : null;
+        if (entry is { IsCoins: false } && item == null)
             World.Log.Error($"The prize of challenge {done} is a {entry.inventoryType} skin of type {entry.goodType}, which the shop does not have; the challenge's own coins are paid.");
-        if (good != null)
+        if (good != null && item != null)
         {
             rewardInfo.isSkin = true;
-            rewardInfo.shopItem = good;
+            rewardInfo.shopItem = item;
             skinView?.Show(good);
             persObjects?.SetActive(true);
             nextLevelButton?.GameObject.SetActive(true);

@@ -1,3 +1,4 @@
+using CurveKick.Game.Shop;
 using CurveKick.Engine.Ui;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Profile;

@@ -1,3 +1,4 @@
+using CurveKick.Game.Shop;
 using CurveKick.Engine.Ui;
 using CurveKick.Game.Profile;
 using CurveKick.Game.Services.Analytics;
@@ -98,20 +99,13 @@ public class EndScreen : BaseScreen
     protected virtual string SkinPlacement => Message.PLACEMENT_END_SCREEN;
 
     // The prize skin joins the player's skins and is worn from now on.
-    private void TakeSkin(Game.Shop.ZeltoShop.ZeltoShopGoods.ZeltoShopGood? good)
+    private void TakeSkin(IShopItem? item)
     {
-        if (good == null || !StatisticsManager.HasInstance) return;
+        if (item == null || !StatisticsManager.HasInstance) return;
         var profile = StatisticsManager.Instance.UserProfileModel;
-        if (!profile.HasItem(good)) profile.AddItem(good);
-        bool ball = good.InventoryType == InventoryType.Ball;
-        if (ball) profile.CurrentBallSkinId = good.InventoryId;
-        else profile.CurrentSkinId = good.InventoryId;
-        AnalyticsManager.LogEvent(ball ? EventName.BALL_BUY : EventName.CHARACTER_BUY, new[]
-        {
-            new CustomParameter(ball ? ParameterName.BALL_NAME : ParameterName.CHARACTER_NAME, good.Name),
-            new CustomParameter(ParameterName.CURRENCY_TYPE, Message.CURRENCY_TYPE_CHALLENGE),
-            new CustomParameter(ParameterName.PLACEMENT, SkinPlacement),
-        }, false, true);
+        if (!profile.HasItem(item)) profile.AddItem(item);
+        ShopPurchases.Equip(profile, item);
+        ShopPurchases.LogBuy(item, Message.CURRENCY_TYPE_CHALLENGE, SkinPlacement);
     }
 
     private void FlyCoins(Action done)

@@ -1,3 +1,4 @@
+using CurveKick.Game.Shop;
 using System.Globalization;
 using System.Numerics;
 using CurveKick.Engine.Ui;

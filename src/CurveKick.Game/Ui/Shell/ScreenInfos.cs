@@ -7,9 +7,3 @@ public sealed class EndScreenInfo
     /// <summary>5 after a bonus level, 3 after a special-event level; 0 elsewhere.</summary>
     public int coinMultiplier;
 }
-
-/// <summary>What the shop window is opened with: its page of heroes (else of balls).</summary>
-public sealed class ShopWindowInfo
-{
-    public bool isHumanShop;
-}
