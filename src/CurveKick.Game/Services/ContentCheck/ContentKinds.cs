@@ -49,7 +49,8 @@ public static class ContentKinds
         new("human rig", "humans", "rig.json", true, static (world, _) => HumanTemplates.For(world).Settings.ToString()),
         new("human skin", "humans", ".json", true, static (world, path) => CheckSkin(world, path), Depth: 1),
         new("shop", "shop", "goods.json", true, static (world, _) => CheckShop(world), Depth: 2),
-        new("missions", "missions", ".json", false, static (world, path) => SpecialEventData.Load(Full(world, path))),
+        new("mission template", "missions/kinds", ".json", false, static (world, path) => CheckMissionTemplate(world, path)),
+        new("missions", "missions", ".json", false, static (world, path) => CheckMissions(world, path), Depth: 1),
         new("translations", "translations", ".json", false, static (world, path) => CheckTranslations(world, path)),
         new("interface translations", Localization.Folder, ".json", false, static (world, path) => CheckLocalization(world, path)),
         new("interface sprites", "ui", UiSprites.TablePath["ui/".Length..] + ".json", false, static (world, _) => CheckSprites(world)),
@@ -79,6 +80,25 @@ public static class ContentKinds
             case BallTuning.FileName: BallTuning.Load(full); break;
             default: ReadJson(world, path).Dispose(); break;
         }
+    }
+
+    private static void CheckMissions(World world, string path)
+    {
+        var full = Full(world, path);
+        switch (Path.GetFileName(path))
+        {
+            case SpecialEventData.FileName: SpecialEventData.Load(full); break;
+            case MissionsData.FileName: MissionsData.Load(full).LoadTemplates(world); break;
+            default: ReadJson(world, path).Dispose(); break;
+        }
+    }
+
+    /// <summary>A kind of mission: a template with a mission of a named type on its root.</summary>
+    private static void CheckMissionTemplate(World world, string path)
+    {
+        var mission = world.Resources.Load<GameObject>(WithoutExtension(path)).GetComponent<BaseMission>()
+                      ?? throw new InvalidDataException("the template has no mission component on its root");
+        if (mission.missionType == MissionType.None) throw new InvalidDataException("the mission's 'missionType' is None");
     }
 
     private static void CheckStageKit(World world, string path)
