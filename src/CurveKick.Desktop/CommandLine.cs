@@ -70,6 +70,7 @@ internal sealed class CommandLine
             o => o.MemoryReport = true)
         .Value("--date", "YYYY-MM-DD", "play as on that day: the dated special event and its levels follow it (the time of day stays the real one)",
             (o, v) => o.Date = ParseDate(v))
+        .Flag("--show-map", "open the world map as soon as the game has started (for reviewing it)", o => o.ShowMap = true)
         .Value("--lang", "CODE", "show the interface in this language (en, de, ru, tr; default: the system's locale, else English)",
             (o, v) => o.Language = ParseLanguage(v))
         .Value("--ui-sample", "NAME", "show the sample canvas content/ui/samples/NAME over the game (menu, gallery, sample), for reviewing the interface",

@@ -42,6 +42,8 @@ internal sealed class DesktopOptions
     public bool MemoryReport { get; set; }
     /// <summary>The day the game plays as (<c>--date</c>); today when not set.</summary>
     public DateOnly? Date { get; set; }
+    /// <summary>Open the world map at the start (<c>--show-map</c>).</summary>
+    public bool ShowMap { get; set; }
     /// <summary>Interface language asked for (<c>--lang</c>); the system's locale when not set.</summary>
     public string? Language { get; set; }
     /// <summary>Sample canvas to show over the game (<c>--ui-sample</c>), by its name under content/ui/samples.</summary>

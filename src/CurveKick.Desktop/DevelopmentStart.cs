@@ -10,7 +10,7 @@ namespace CurveKick.Desktop;
 /// The development flags that choose where play starts. <c>--level N</c> writes N as the completed-level
 /// count into the player's store (as the debug screen's set level does), so the game goes on from there
 /// in later runs too; <c>--challenge N</c> writes N as the next challenge and starts with it;
-/// <c>--date</c> makes the dated special event see that day.
+/// <c>--date</c> makes the dated special event see that day; <c>--show-map</c> opens the world map.
 /// </summary>
 internal static class DevelopmentStart
 {
@@ -47,5 +47,7 @@ internal static class DevelopmentStart
         if (options.StartChallenge != null) manager.startWithChallenge = true;
         if (options.Date is { } day && MissionManager.Instance is { } missions)
             missions.Clock = () => day.ToDateTime(TimeOnly.FromDateTime(DateTime.Now));
+        // The first level is built on the first frame; the map opens over it.
+        if (options.ShowMap) manager.World.Defer(manager.CreateMap);
     }
 }

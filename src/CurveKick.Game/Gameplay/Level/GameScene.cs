@@ -41,6 +41,7 @@ public static class GameScene
         manager.generator = generator;
         // The generator places keys in its levels; they are made from the key kit.
         manager.gameKeyPrefab ??= StageFactory.For(world).GameKeyTemplate();
+        WorldMap.MapScene.Register(world);
         return manager;
     }
 

@@ -113,6 +113,7 @@ public partial class LevelManager : Component
         Level.OnBallCreated += HandleBallCreated;
         Level.OnLevelLosed += HandleLevelLosed;
         DeadScreen.OnReborn += HandleReborn;
+        SubscribeMap();
         SubscribeLevel();
     }
 
@@ -129,6 +130,7 @@ public partial class LevelManager : Component
         Level.OnBallCreated -= HandleBallCreated;
         Level.OnLevelLosed -= HandleLevelLosed;
         DeadScreen.OnReborn -= HandleReborn;
+        UnsubscribeMap();
         if (subscribedLevel != null) subscribedLevel.OnLevelComplete -= HandleLevelComplete;
         subscribedLevel = null;
         World.Tweens.Kill(this);

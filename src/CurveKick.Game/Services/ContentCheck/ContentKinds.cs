@@ -49,6 +49,8 @@ public static class ContentKinds
         new("human rig", "humans", "rig.json", true, static (world, _) => HumanTemplates.For(world).Settings.ToString()),
         new("human skin", "humans", ".json", true, static (world, path) => CheckSkin(world, path), Depth: 1),
         new("shop", "shop", "goods.json", true, static (world, _) => CheckShop(world), Depth: 2),
+        new("map template", "map", ".json", false,
+            static (world, path) => world.Resources.Load<GameObject>(WithoutExtension(path)), Depth: 2),
         new("mission template", "missions/kinds", ".json", false, static (world, path) => CheckMissionTemplate(world, path)),
         new("missions", "missions", ".json", false, static (world, path) => CheckMissions(world, path), Depth: 1),
         new("translations", "translations", ".json", false, static (world, path) => CheckTranslations(world, path)),
