@@ -49,6 +49,8 @@ internal sealed class CommandLine
             (o, v) => o.Seed = ParseInt(v, "--seed", min: 0))
         .Flag("--fps", "show frame times on screen and print them at exit", o => o.ShowFps = true)
         .Flag("--no-audio", "do not open the sound device", o => o.NoAudio = true)
+        .Value("--sound-log", "FILE", "write one line per sound that starts (seconds, sound, volume, pitch, channel) to FILE; works with --autoplay too",
+            (o, v) => o.SoundLogPath = NonEmpty(v, "--sound-log"))
         .Value("--script", "FILE", "play the timed pointer events of FILE (lines 'SECONDS down|move|up X Y', pixels from the top-left)",
             (o, v) => (o.ScriptPath, o.Script) = (NonEmpty(v, "--script"), LoadScript(v)))
         .Flag("--dev", "run as a development build (debug tools on; always so in Debug builds)", o => o.DevelopmentBuild = true)
@@ -71,6 +73,12 @@ internal sealed class CommandLine
         .Value("--date", "YYYY-MM-DD", "play as on that day: the dated special event and its levels follow it (the time of day stays the real one)",
             (o, v) => o.Date = ParseDate(v))
         .Flag("--show-map", "open the world map as soon as the game has started (for reviewing it)", o => o.ShowMap = true)
+        .Value("--analytics-endpoint", "URL", "also send analytics to the OpenTelemetry collector at URL (OTLP/HTTP, e.g. http://127.0.0.1:4318); events wait on disk while it is away",
+            (o, v) => o.AnalyticsEndpoint = WebAddress(v, "--analytics-endpoint", collector: true))
+        .Value("--crosspromo-url", "URL", "fetch the cross-promotion configuration from URL (http or https)",
+            (o, v) => o.CrossPromoAddress = WebAddress(v, "--crosspromo-url", collector: false))
+        .Value("--geolocation-url", "URL", "look up the player's country at URL (http or https, answering JSON with country and countryCode)",
+            (o, v) => o.GeolocationAddress = WebAddress(v, "--geolocation-url", collector: false))
         .Value("--lang", "CODE", "show the interface in this language (en, de, ru, tr; default: the system's locale, else English)",
             (o, v) => o.Language = ParseLanguage(v))
         .Value("--ui-sample", "NAME", "show the sample canvas content/ui/samples/NAME over the game (menu, gallery, sample), for reviewing the interface",
@@ -79,6 +87,8 @@ internal sealed class CommandLine
             o => o.UiTiming = true)
         .Flag("--check-content", "load and check every content file and print each problem with its file and place (exit 1 on any); opens no window",
             o => o.CheckContent = true)
+        .Flag("--show-crosspromo", "put the cross-promotion panel up over the game as the dead screen shows it, for reviewing it (with --crosspromo-url)",
+            o => o.ShowCrossPromo = true)
         .Value("--msaa", "auto|on|off", "smooth edges with 4x multisampling (auto: unless OpenGL runs in software)",
             (o, v) => o.Msaa = v switch
             {
@@ -174,6 +184,15 @@ internal sealed class CommandLine
                 ? $"option '{option}' needs a whole number of at least {min}, not '{v}'"
                 : $"option '{option}' needs a whole number from {min} to {max}, not '{v}'");
         return n;
+    }
+
+    private static string WebAddress(string v, string option, bool collector)
+    {
+        string error = "";
+        bool ok = collector
+            ? Game.Services.Analytics.Delivery.CollectorAddress.TryParse(v, out error) != null
+            : Game.Platform.SafeHttp.TryParseAddress(v, out _, out error);
+        return ok ? v.Trim() : throw new UsageException($"option '{option}' needs an http:// or https:// address: {error}");
     }
 
     private static string NonEmpty(string v, string option) =>

@@ -17,6 +17,8 @@ internal sealed class DesktopOptions
     /// <summary>Measure frame times, show them on screen and print them at exit.</summary>
     public bool ShowFps { get; set; }
     public bool NoAudio { get; set; }
+    /// <summary>Write one line per sound that starts to this file (<c>--sound-log</c>).</summary>
+    public string? SoundLogPath { get; set; }
     /// <summary>Timed pointer events to play, and the file they came from.</summary>
     public string? ScriptPath { get; set; }
     public Input.PointerScript? Script { get; set; }
@@ -44,6 +46,14 @@ internal sealed class DesktopOptions
     public DateOnly? Date { get; set; }
     /// <summary>Open the world map at the start (<c>--show-map</c>).</summary>
     public bool ShowMap { get; set; }
+    /// <summary>The analytics collector (<c>--analytics-endpoint</c>); the environment's or the content's when not set.</summary>
+    public string? AnalyticsEndpoint { get; set; }
+    /// <summary>The cross-promotion configuration's address (<c>--crosspromo-url</c>).</summary>
+    public string? CrossPromoAddress { get; set; }
+    /// <summary>The country lookup's address (<c>--geolocation-url</c>).</summary>
+    public string? GeolocationAddress { get; set; }
+    /// <summary>Put the cross-promotion panel up over the game, as the dead screen does (<c>--show-crosspromo</c>).</summary>
+    public bool ShowCrossPromo { get; set; }
     /// <summary>Interface language asked for (<c>--lang</c>); the system's locale when not set.</summary>
     public string? Language { get; set; }
     /// <summary>Sample canvas to show over the game (<c>--ui-sample</c>), by its name under content/ui/samples.</summary>

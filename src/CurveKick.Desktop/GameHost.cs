@@ -13,7 +13,10 @@ using CurveKick.Desktop.Rendering;
 using CurveKick.Desktop.Text;
 using CurveKick.Desktop.Ui;
 using CurveKick.Engine;
+using CurveKick.Engine.Audio;
 using CurveKick.Engine.Ui;
+using CurveKick.Game.CrossPromo;
+using CurveKick.Game.Feedback;
 using CurveKick.Game.Gameplay;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -71,15 +74,31 @@ internal sealed class GameHost
         world.Log.Info($"OpenGL renderer: {(glRenderer.Length > 0 ? glRenderer : "unknown")}; multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "on" : "off")}");
         SceneRenderer? renderer = null;
         UiLayer? ui = null;
-        IAudioBackend audio = new NullAudioBackend();
+        IAudioOutput? audio = null;
+        SoundLog? soundLog = null;
         Font font = default;
         bool ownFont = false;
         SqliteSettingsStore? settings = null;
+        IDisposable? desktopServices = null;
         try
         {
             renderer = new SceneRenderer();
-            audio = AudioDevice.Open(_options.NoAudio, out var audioStatus);
+            audio = AudioDevice.Open(_options.NoAudio, world.Log.Warning, out var audioStatus);
+            if (audio != null) AudioSystem.Of(world).Output = audio;
             world.Log.Info(audioStatus);
+            Haptics.Of(world).Device = new GamepadHaptics();
+            world.Log.Info(GamepadHaptics.Connected
+                ? "haptics: the gamepad rumbles where the window library can drive it"
+                : "haptics: no gamepad connected; vibration requests are counted only");
+            if (_options.SoundLogPath is { } soundLogPath)
+            {
+                try { soundLog = SoundLog.Open(world, soundLogPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"curvekick: cannot write the sound log '{soundLogPath}': {e.Message}");
+                    return 1;
+                }
+            }
             font = FontLoader.Load(world.Resources.ContentRoot, 40, out var fontStatus);
             ownFont = font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
             world.Log.Info(fontStatus);
@@ -92,14 +111,16 @@ internal sealed class GameHost
             settings = SqliteSettingsStore.OpenInDirectory(dataDir, world.Log);
             world.Settings = settings;
             var storeWatch = new StoreWatch(settings, PlayerNotices.For(world));
+            desktopServices = DesktopServices.Install(world, _options, dataDir);
             var game = world.Scenes.Create("game");
             GameServices.Create(world, game);
 
             DevelopmentStart.BeforeScene(_options);
             DevelopmentStart.AfterScene(_options, GameScene.Build(game));
+            if (_options.ShowCrossPromo) CrossPromoSetup.Create(world, CrossPromoSettings.Load(world).deadScreenPlacement).Show();
             if (_options.UiSample is { } sample) ShowSample(world, sample);
 
-            exitCode = Loop(world, renderer, ui!, font, storeWatch);
+            exitCode = Loop(world, renderer, ui!, font, storeWatch, audio);
         }
         // The start checks the essential content; this is what they cannot foresee (a file changed
         // since, a template the scene names that no check reaches).
@@ -110,11 +131,13 @@ internal sealed class GameHost
         }
         finally
         {
+            soundLog?.Dispose();
             world.Dispose();
+            desktopServices?.Dispose();
             settings?.Dispose();
             renderer?.Dispose();
             ui?.Dispose();
-            audio.Dispose();
+            audio?.Dispose();
             if (ownFont) Raylib.UnloadFont(font);
             Raylib.CloseWindow();
         }
@@ -178,7 +201,7 @@ internal sealed class GameHost
         world.Resources.Instantiate(path); // into the game scene, the active one
     }
 
-    private int Loop(World world, SceneRenderer renderer, UiLayer ui, Font font, StoreWatch storeWatch)
+    private int Loop(World world, SceneRenderer renderer, UiLayer ui, Font font, StoreWatch storeWatch, IAudioOutput? audio)
     {
         var notices = PlayerNotices.For(world);
         INoticeView noticeView = new NoticeOverlay(font);
@@ -221,6 +244,7 @@ internal sealed class GameHost
             // Scripted events are due once this frame's time is reached.
             _options.Script?.Feed(world.Input, world.Time.UnscaledTime + (frame == 0 ? 0f : Math.Min(dt, world.Time.MaximumDeltaTime)), viewport.Height);
             if (!closing && !minimized) world.Tick(frame == 0 ? 0f : dt);
+            audio?.Update();
             storeWatch.Poll();
             if (frame == 2) SayWhyTheFieldIsEmpty(notices);
             frame++;

@@ -2,6 +2,7 @@ using CurveKick.Desktop;
 using CurveKick.Desktop.Platform;
 using CurveKick.Engine.Resources;
 using CurveKick.Engine.Storage;
+using CurveKick.Game.Feedback;
 using CurveKick.Game.Services.ContentCheck;
 using CurveKick.Solver.Commands;
 using DataDirectory = CurveKick.Desktop.Platform.DataDirectory;
@@ -36,15 +37,29 @@ if (!DevelopmentStart.Check(options, ContentPaths.DefaultRoot, out var startErro
 }
 if (options.Autoplay != null)
 {
-    return AutoplayCommand.Run(new AutoplayRequest
+    SoundLog? soundLog = null;
+    try
     {
-        Levels = options.Autoplay.Value,
-        MissRate = options.MissRate,
-        Verbose = options.Verbose,
-        MemoryReport = options.MemoryReport,
-        BeforeScene = () => DevelopmentStart.BeforeScene(options),
-        AfterScene = manager => DevelopmentStart.AfterScene(options, manager),
-    }, Console.Out, Console.Error);
+        return AutoplayCommand.Run(new AutoplayRequest
+        {
+            Levels = options.Autoplay.Value,
+            MissRate = options.MissRate,
+            Verbose = options.Verbose,
+            MemoryReport = options.MemoryReport,
+            BeforeScene = () => DevelopmentStart.BeforeScene(options),
+            AfterScene = manager =>
+            {
+                DevelopmentStart.AfterScene(options, manager);
+                if (options.SoundLogPath is { } path) soundLog = SoundLog.Open(manager.World, path);
+            },
+        }, Console.Out, Console.Error);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"curvekick: cannot write the sound log '{options.SoundLogPath}': {e.Message}");
+        return 1;
+    }
+    finally { soundLog?.Dispose(); }
 }
 
 // The window's run keeps the player's data: one copy of the game per data folder.

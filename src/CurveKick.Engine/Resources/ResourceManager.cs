@@ -47,6 +47,7 @@ public sealed class ResourceManager : IDisposable
         RegisterLoader(new TemplateLoader());
         RegisterLoader(new MaterialLoader());
         RegisterLoader(new MeshLoader());
+        RegisterLoader(new Audio.AudioClipLoader());
         RegisterLoader(new DelegateAssetLoader<Animation.AnimatorController>(
             file => Animation.AnimationLibrary.For(world).GetControllerFile(file), new[] { Animation.AnimationLibrary.ControllerSuffix }));
     }

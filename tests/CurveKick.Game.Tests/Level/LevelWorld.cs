@@ -23,9 +23,14 @@ internal sealed class LevelWorld : GameTestWorld
 
     /// <summary>With <paramref name="footballer"/> the level's footballer runs up and kicks; without, the ball leaves on release.</summary>
     public LevelWorld(bool footballer, params (LevelType Type, string[] Stages)[] levels)
+        : this(new LevelWorldOptions { Footballer = footballer }, levels) { }
+
+    public LevelWorld(LevelWorldOptions options, params (LevelType Type, string[] Stages)[] levels)
     {
+        bool footballer = options.Footballer;
         Sink = new RecordingSink();
         AddServices(analytics: [Sink], statistics: true, pool: true);
+        options.BeforeLevels?.Invoke(World);
 
         var camera = new GameObject(World, "Main Camera", Scene);
         camera.AddComponent<Camera>();
@@ -164,4 +169,13 @@ internal sealed class LevelWorld : GameTestWorld
     private void CountLost() => Losses++;
     private void RecordTrail(bool fire) => Trails.Add(fire);
     private void RecordComplete(LevelType type, int coins) => Completions.Add((type, coins));
+}
+
+/// <summary>How a <see cref="LevelWorld"/> is built.</summary>
+internal sealed class LevelWorldOptions
+{
+    /// <summary>The level's footballer runs up and kicks; without, the ball leaves on release.</summary>
+    public bool Footballer { get; init; }
+    /// <summary>Runs once the services stand, before the level manager builds the first level.</summary>
+    public Action<World>? BeforeLevels { get; init; }
 }

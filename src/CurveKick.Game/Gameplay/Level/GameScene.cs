@@ -1,3 +1,4 @@
+using CurveKick.Game.Actors;
 using CurveKick.Game.Generation;
 using CurveKick.Game.Missions;
 
@@ -42,6 +43,8 @@ public static class GameScene
         // The generator places keys in its levels; they are made from the key kit.
         manager.gameKeyPrefab ??= StageFactory.For(world).GameKeyTemplate();
         WorldMap.MapScene.Register(world);
+        // After the camera: the speech bubbles it shows follow the camera in the same frame.
+        GameAnnouncers.Create(world, scene);
         return manager;
     }
 

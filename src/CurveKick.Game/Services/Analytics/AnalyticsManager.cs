@@ -15,8 +15,9 @@ namespace CurveKick.Game.Services.Analytics;
 /// when it becomes ready; becoming ready and flushing happen on the main thread in one step with
 /// respect to logging, so nothing is lost or sent twice.
 ///
-/// Sinks are given before the component is added (<see cref="Sinks"/>); without any, events go to
-/// "analytics.jsonl" in the persistent data directory. Events logged while no manager exists are
+/// Sinks are given before the component is added (<see cref="Sinks"/>), else by the host
+/// (<see cref="PlatformServices.AnalyticsSinks"/>: the file, the collector, the desktop's SDK back
+/// ends); without any, events go to "analytics.jsonl" in the persistent data directory. Events logged while no manager exists are
 /// dropped with a warning: the manager is created with the game scene, before anything reports.
 /// </summary>
 public sealed class AnalyticsManager : Component, IAnalytics
@@ -49,7 +50,7 @@ public sealed class AnalyticsManager : Component, IAnalytics
     /// <summary>Where events go; set before the component is added. The manager disposes them when destroyed.</summary>
     public IReadOnlyList<IAnalyticsSink>? Sinks { get; init; }
 
-    /// <summary>The country lookup; without one the country stays "notAvailableYet".</summary>
+    /// <summary>The country lookup; the world's <see cref="PlatformServices"/> one when not given; without any the country stays "notAvailableYet".</summary>
     public IGeoLocationService? GeoLocation { get; init; }
 
     /// <summary>
@@ -64,7 +65,8 @@ public sealed class AnalyticsManager : Component, IAnalytics
         _mainThreadId = Environment.CurrentManagedThreadId;
         CollectDeviceData();
 
-        var sinks = Sinks ?? new IAnalyticsSink[]
+        var platform = PlatformServices.For(World);
+        var sinks = Sinks ?? platform.AnalyticsSinks ?? new IAnalyticsSink[]
         {
             new JsonLinesAnalyticsSink(Path.Combine(World.App.PersistentDataPath, ANALYTICS_FILE_NAME), log: World.Log),
         };
@@ -74,7 +76,9 @@ public sealed class AnalyticsManager : Component, IAnalytics
             try { slot.Sink.Start(() => SinkReady(slot)); }
             catch (Exception e) { World.Log.Error($"Analytics sink {slot.Sink.GetType().Name} failed to start: {e.Message}"); }
         }
-        StartCountryLookup();
+        StartCountryLookup(GeoLocation ?? platform.GeoLocation);
+        RequestAdvertisingId(platform.AdvertisingId);
+        StartAttribution(platform.Attribution);
     }
 
     protected override void OnDestroy()
@@ -210,19 +214,53 @@ public sealed class AnalyticsManager : Component, IAnalytics
         d.openTimestap = now.ToUnixTimeMilliseconds();
     }
 
-    private void StartCountryLookup()
+    private void StartCountryLookup(IGeoLocationService? geoLocation)
     {
-        if (GeoLocation == null) return;
+        if (geoLocation == null) return;
         _lookup = new CancellationTokenSource();
         try
         {
             // The answer may come on any thread; the main thread applies it on its next frame.
-            GeoLocation.LookupAsync(_lookup.Token).ContinueWith(t =>
+            geoLocation.LookupAsync(_lookup.Token).ContinueWith(t =>
             {
                 if (t.Status == TaskStatus.RanToCompletion && t.Result is { } geo) World.Defer(() => ApplyCountry(geo));
             }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
         catch (Exception e) { World.Log.Warning($"Country lookup failed to start: {e.Message}"); }
+    }
+
+    /// <summary>Asks for the install's advertising id; an answer in hand is used at once, a later one from the next frame.</summary>
+    private void RequestAdvertisingId(IAdvertisingId? provider)
+    {
+        if (provider == null) return;
+        try
+        {
+            var request = provider.RequestAsync();
+            if (request.IsCompletedSuccessfully) { ApplyAdvertisingId(request.Result); return; }
+            request.ContinueWith(t =>
+            {
+                if (t.Status == TaskStatus.RanToCompletion) World.Defer(() => ApplyAdvertisingId(t.Result));
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+        catch (Exception e) { World.Log.Warning($"The advertising id could not be asked for: {e.Message}"); }
+    }
+
+    private void ApplyAdvertisingId(string? id)
+    {
+        if (!IsDestroyed && !string.IsNullOrEmpty(id)) device.Of(World)!.advertisingId = id;
+    }
+
+    private void StartAttribution(IAttributionService? attribution)
+    {
+        if (attribution == null) return;
+        var settings = AnalyticsSettings.Load(World);
+        try
+        {
+            attribution.SetDeveloperKey(settings.attributionDeveloperKey);
+            attribution.SetAppId(settings.storeAppId);
+            attribution.Init(settings.attributionDeveloperKey, GameObject.Name);
+        }
+        catch (Exception e) { World.Log.Error($"The attribution service failed to start: {e.Message}"); }
     }
 
     private void ApplyCountry(GeoData geo)

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using CurveKick.Engine.Audio;
 using CurveKick.Engine.Resources;
 using CurveKick.Engine.Ui;
 using CurveKick.Game.Actors;
@@ -54,6 +55,16 @@ public static class ContentKinds
         new("mission template", "missions/kinds", ".json", false, static (world, path) => CheckMissionTemplate(world, path)),
         new("missions", "missions", ".json", false, static (world, path) => CheckMissions(world, path), Depth: 1),
         new("translations", "translations", ".json", false, static (world, path) => CheckTranslations(world, path)),
+        new("sound", "sounds", ".wav", false, static (world, path) => world.Resources.Load<AudioClip>(path[..^".wav".Length])),
+        new("feedback", "feedback", ".json", false,
+            static (world, path) => world.Resources.Load<GameObject>(WithoutExtension(path)), Depth: 1),
+        new("reminder texts", "notifications", "messages.json", false, static (world, path) => CheckReminders(world, path)),
+        new("analytics settings", "services", "analytics.json", false,
+            static (world, path) => world.Resources.LoadJson<Services.Analytics.AnalyticsSettings>(WithoutExtension(path))),
+        new("cross-promotion settings", "services", "crosspromo.json", false,
+            static (world, path) => world.Resources.LoadJson<CrossPromo.CrossPromoSettings>(WithoutExtension(path))),
+        new("country lookup settings", "services", "geolocation.json", false,
+            static (world, path) => world.Resources.LoadJson<CrossPromo.GeolocationSettings>(WithoutExtension(path))),
         new("interface translations", Localization.Folder, ".json", false, static (world, path) => CheckLocalization(world, path)),
         new("interface sprites", "ui", UiSprites.TablePath["ui/".Length..] + ".json", false, static (world, _) => CheckSprites(world)),
         new("interface widget", "ui/widgets", ".json", false,
@@ -61,6 +72,13 @@ public static class ContentKinds
         new("interface template", "ui", ".json", false,
             static (world, path) => world.Resources.Load<GameObject>(WithoutExtension(path)), Depth: 2),
     };
+
+    private static void CheckReminders(World world, string path)
+    {
+        var texts = world.Resources.LoadJson<Services.Notifications.NotificationTexts>(WithoutExtension(path));
+        if (texts.variants.Count == 0) throw new ContentException(path, null, "no reminder variants");
+        foreach (var _ in texts.Terms()) { } // every part is a text or a term
+    }
 
     private static string Full(World world, string path) => Path.Combine(world.Resources.ContentRoot, path);
 
