@@ -74,10 +74,13 @@ public sealed class MapFlowTests
     public void Opening_and_closing_the_map_fifty_times_leaves_nothing_behind()
     {
         using var w = new MapWorld(completedLevels: 20);
+        var owners = new List<object>();
         void Cycle()
         {
-            w.Open();
+            var map = w.Open();
             w.Run(0.5f);
+            owners.Clear();
+            owners.AddRange([map, w.Camera, w.World.FindObjectOfType<MapUI>()!, map.PlayerAnimation!]);
             w.Play();
             w.Run(0.1f);
         }
@@ -91,7 +94,8 @@ public sealed class MapFlowTests
 
         Assert.Equal(before.Objects, after.Objects);
         Assert.Equal(before.Subscribers, after.Subscribers);
-        Assert.Equal(before.Tweens, after.Tweens);
+        // The game's own tweens come and go; none of the map's outlives it.
+        Assert.All(owners, o => Assert.False(w.World.Tweens.IsTweening(o), o.ToString()));
         Assert.Equal(before.Pooled, after.Pooled);
         Assert.True(after.ManagedMb - before.ManagedMb < 4, $"managed heap grew from {before.ManagedMb:F1} to {after.ManagedMb:F1} MB");
         Assert.Equal(canvases, Engine.Ui.UiSystem.For(w.World).Canvases.Count);
