@@ -26,6 +26,9 @@ public sealed class AutoPlayReport
     /// <summary>The first few of those errors, for the reader.</summary>
     public List<string> Errors { get; } = new();
     public int Shots { get; set; }
+    /// <summary>Missions claimed, and visits of the world map.</summary>
+    public int Missions { get; set; }
+    public int Maps { get; set; }
     /// <summary>Levels lost on a shot that used the solver's winning drag (not a random one).</summary>
     public int SolvedMisses { get; set; }
     public double Seconds { get; set; }
@@ -42,7 +45,7 @@ public sealed class AutoPlayReport
         return null;
     }
 
-    /// <summary>One JSON line with "levels", "completed", "lost", "bonus", "challenge", "keys", "exceptions", "peak_mb", "levels_per_s" (and a few more).</summary>
+    /// <summary>One JSON line with "levels", "completed", "lost", "bonus", "challenge", "keys", "exceptions", "peak_mb", "levels_per_s", "missions", "maps" (and a few more).</summary>
     public string ToJsonLine()
     {
         var buffer = new MemoryStream();
@@ -63,6 +66,8 @@ public sealed class AutoPlayReport
             w.WriteNumber("fallback", Fallback);
             w.WriteNumber("shots", Shots);
             w.WriteNumber("solved_misses", SolvedMisses);
+            w.WriteNumber("missions", Missions);
+            w.WriteNumber("maps", Maps);
             // What the game held after the first 100 levels and at the end: a leak shows as growth.
             if (SnapshotAt(100) is { } early)
             {

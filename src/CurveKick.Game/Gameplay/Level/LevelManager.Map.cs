@@ -17,6 +17,9 @@ public partial class LevelManager
     /// <summary>The game's interface, hidden while the map is open.</summary>
     public GameObject? gameInterface;
 
+    /// <summary>The game has a world map to open (its scene is known).</summary>
+    public bool IsMapAvailable => World.Scenes.IsRegistered(MapScene.NAME);
+
     /// <summary>The map scene is open or loading.</summary>
     public bool IsMapOpenOrLoading => isMap || mapLoading != null || World.Scenes.GetScene(MapScene.NAME) != null;
 
