@@ -57,6 +57,8 @@ public sealed class AutoPlayer
 
     /// <summary>Levels between two visits of the world map (0: none).</summary>
     public int MapEvery { get; init; } = 6;
+    /// <summary>Claim the missions that are finished between levels, as a player does.</summary>
+    public bool ClaimMissions { get; init; } = true;
 
     /// <param name="solve">
     /// The winning drag (screen fractions) of a stage template path, or none when nothing wins. It must
@@ -149,7 +151,7 @@ public sealed class AutoPlayer
                 while (!(manager.Level?.IsShotAvailable ?? false) && world.Time.Time - endedAt < MAX_WAIT_SECONDS)
                     Step(report);
                 // On the menu before the next level: missions to claim, now and then the map.
-                visits ??= new MenuVisits(world, manager, () => Step(report)) { MapEvery = MapEvery > 0 ? MapEvery : int.MaxValue };
+                visits ??= new MenuVisits(world, manager, () => Step(report)) { MapEvery = MapEvery > 0 ? MapEvery : int.MaxValue, ClaimMissions = ClaimMissions };
                 visits.BetweenLevels(report);
             }
             report.Seconds = clock.Elapsed.TotalSeconds;

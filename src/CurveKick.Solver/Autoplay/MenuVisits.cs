@@ -16,6 +16,7 @@ internal sealed class MenuVisits
 {
     /// <summary>Levels between two visits of the map.</summary>
     public int MapEvery { get; init; } = 6;
+    public bool ClaimMissions { get; init; } = true;
     /// <summary>Game time a map visit may take before it counts as stuck and the map is closed.</summary>
     public const float MAX_MAP_SECONDS = 30f;
 
@@ -34,7 +35,7 @@ internal sealed class MenuVisits
     /// <summary>A level has ended and the next one waits for its first shot.</summary>
     public void BetweenLevels(AutoPlayReport report)
     {
-        ClaimMissions(report);
+        if (ClaimMissions) ClaimFinished(report);
         levelsSinceMap++;
         int completed;
         using (world.Enter()) completed = StatisticsManager.HasInstance ? StatisticsManager.Instance.LastCompletedLevel : 0;
@@ -45,7 +46,7 @@ internal sealed class MenuVisits
         }
     }
 
-    private void ClaimMissions(AutoPlayReport report)
+    private void ClaimFinished(AutoPlayReport report)
     {
         var missions = MissionManager.Of(world);
         if (missions?.CurrentMissions is not { } running) return;

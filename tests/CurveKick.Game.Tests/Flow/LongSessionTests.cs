@@ -14,13 +14,18 @@ public class LongSessionTests
     [Fact]
     public void Live_objects_event_subscribers_and_tweens_do_not_grow_with_the_levels_played()
     {
+        // From the fourth completed level on the missions run; left unclaimed, their kinds (and so what
+        // they listen to) stay the same. The map is opened and closed every few levels.
+        var store = new Engine.Storage.MemorySettingsStore();
+        store.SetInt(Game.Profile.StatisticsManager.LAST_COMPLETED_LEVEL, 4);
         using var w = new GameSceneWorld(m =>
         {
             m.generator!.testLevelType = LevelType.Game;
             // A moving goal and keeper bring tweens and ragdolls; random shots lose some levels.
             m.generator.TESTPATHS = new List<string> { First, Moving };
-        });
-        var player = new AutoPlayer(w.World, w.Manager, path => path == First ? FirstStageDrag : null) { MissRate = 0.3f, SnapshotEvery = 0 };
+        }, store: store);
+        var player = new AutoPlayer(w.World, w.Manager, path => path == First ? FirstStageDrag : null)
+            { MissRate = 0.3f, SnapshotEvery = 0, ClaimMissions = false, MapEvery = 3 };
 
         var early = AtNextShot(w, player, 5);
         var late = AtNextShot(w, player, 20);

@@ -83,6 +83,8 @@ public class MissionManagerTests
     {
         using var w = new MissionWorld(seed: 3);
         int forGift = w.Manager.missionCountForGift;
+        // What the running kinds listen to depends on the kinds alone: a claimed mission leaves nothing subscribed.
+        var listeners = new Dictionary<string, int>();
         for (int claim = 1; claim <= 30; claim++)
         {
             int slot = claim % 3;
@@ -94,6 +96,10 @@ public class MissionManagerTests
             Assert.NotEqual(old.MissionType, kinds[slot]);
             Assert.Equal(0f, w.Missions[slot].Progress);
             Assert.Equal(claim >= forGift, w.Manager.IsGiftReady);
+            w.World.Tick(0f);
+            var set = string.Join(",", kinds.Order());
+            if (listeners.TryGetValue(set, out var before)) Assert.Equal(before, w.World.EventSubscriberCount);
+            else listeners[set] = w.World.EventSubscriberCount;
             if (claim == 20)
             {
                 // The prize is taken: the road and the complexity start again.
