@@ -90,6 +90,12 @@ public partial class MissionManager : Component
         set => Settings.Store.SetInt(IS_MISSION_COMPLETED_AVAILABLE, value ? 1 : 0);
     }
 
+    /// <summary>
+    /// The menu's missions badge: a mission can be claimed and the player has not looked at the
+    /// missions since it finished. (The stored flag alone starts raised, before any mission finished.)
+    /// </summary>
+    public bool IsMenuBadgeShown => IsMissionsAvailable && IsAlertForMissionCompletedAvailable && HasCompletedMission;
+
     /// <summary>Missions claimed since the last prize; drives the complexity curve.</summary>
     public int CompletedMissionsForGiftCount
     {

@@ -57,6 +57,7 @@ public class MissionProgressTests
     public void A_mission_reaches_its_goal_on_the_last_step_raises_the_badge_and_then_stays_finished(int goal)
     {
         using var w = new MissionWorld(stored: $"1_{(int)MissionType.ScoreNGoals}_{goal}_40;2_{(int)MissionType.CompleteNLevels}_5_40;3_{(int)MissionType.KnockDownNHumans}_5_40");
+        Assert.False(w.Manager.IsMenuBadgeShown); // the stored flag starts raised, but nothing can be claimed
         w.Manager.IsAlertForMissionCompletedAvailable = false;
         var mission = w.Mission(MissionType.ScoreNGoals);
         var completed = new List<BaseMission>();
@@ -72,6 +73,9 @@ public class MissionProgressTests
         Assert.Equal([mission], completed);
         Assert.True(w.Manager.IsAlertForMissionCompletedAvailable);
         Assert.True(w.Manager.HasCompletedMission);
+        Assert.True(w.Manager.IsMenuBadgeShown);
+        w.Manager.IsAlertForMissionCompletedAvailable = false; // the popup was shown
+        Assert.False(w.Manager.IsMenuBadgeShown);
 
         // Finished: more goals, or a write below 1, change nothing until it is claimed; only 0 restarts it.
         w.Do(FootballGoal.RaiseAnnouncerGoal);
