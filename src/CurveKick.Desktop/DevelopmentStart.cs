@@ -3,6 +3,7 @@ using CurveKick.Game.Generation;
 using CurveKick.Game.Missions;
 using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
+using CurveKick.Game.Services.Purchases;
 
 namespace CurveKick.Desktop;
 
@@ -45,6 +46,15 @@ internal static class DevelopmentStart
     public static void AfterScene(DesktopOptions options, LevelManager manager)
     {
         if (options.StartChallenge != null) manager.startWithChallenge = true;
+        if (options.Buy is { } product)
+        {
+            void Buy()
+            {
+                IAPManager.OnPurchasingInitialize -= Buy;
+                IAPManager.Instance?.Buy(product);
+            }
+            IAPManager.OnPurchasingInitialize += Buy;
+        }
         if (options.Date is { } day && MissionManager.Instance is { } missions)
             missions.Clock = () => day.ToDateTime(TimeOnly.FromDateTime(DateTime.Now));
         // The first level is built on the first frame; the map opens over it.

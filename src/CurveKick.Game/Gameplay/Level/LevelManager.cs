@@ -115,10 +115,12 @@ public partial class LevelManager : Component
         DeadScreen.OnReborn += HandleReborn;
         SubscribeMap();
         SubscribeLevel();
+        SubscribeServices();
     }
 
     protected override void Start()
     {
+        ReportPromotedOpening();
         if (level == null) return;
         if (startWithChallenge) StartChallenge();
         else CreateNewLevel();
@@ -131,6 +133,7 @@ public partial class LevelManager : Component
         Level.OnLevelLosed -= HandleLevelLosed;
         DeadScreen.OnReborn -= HandleReborn;
         UnsubscribeMap();
+        UnsubscribeServices();
         if (subscribedLevel != null) subscribedLevel.OnLevelComplete -= HandleLevelComplete;
         subscribedLevel = null;
         World.Tweens.Kill(this);
@@ -376,8 +379,7 @@ public partial class LevelManager : Component
     {
         World.Log.Info($"level lost on stage {currentStageNumber + 1} of {currentStagesCount}");
         if (endScreenDelay <= 0f) return;
-        // Stands in for the dead screen's restart: a challenge is played again, any other level restarts.
-        World.Tweens.Sequence().AppendInterval(endScreenDelay).AppendCallback(DeadScreenRestart).SetId(this);
+        LostScreen();
     }
 
     // Stands in for the interface manager's end screen: it pays the coins and offers the next level.

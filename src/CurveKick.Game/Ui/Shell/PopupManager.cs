@@ -1,6 +1,9 @@
 using CurveKick.Engine.Resources;
 using CurveKick.Game.Platform;
+using CurveKick.Game.Services;
+using CurveKick.Game.Services.Ads;
 using CurveKick.Game.Services.Analytics;
+using CurveKick.Game.Services.Purchases;
 using static CurveKick.Game.Services.Analytics.AnalyticsKeys;
 
 namespace CurveKick.Game.Ui.Shell;
@@ -8,8 +11,9 @@ namespace CurveKick.Game.Ui.Shell;
 /// <summary>
 /// Opens the modal popups over the current screen, each from its template (a popup type with no
 /// template yet opens nothing), above any popup already open; and decides when the consent popup
-/// must be shown: at the start and when the country becomes known, for players in the listed
-/// countries (or whose country is not known yet) who have not confirmed it.
+/// must be shown: when the game is visible (the splash has faded) and when the country becomes
+/// known, for players in the listed countries (or whose country is not known yet) who have not
+/// confirmed it. While a purchase runs it shows the wait popup.
 /// </summary>
 public sealed class PopupManager : Component
 {
@@ -65,13 +69,22 @@ public sealed class PopupManager : Component
     {
         instance.Set(World, this);
         AnalyticsManager.OnGetCountryCode += HandleCountryCode;
+        Splashstrap.OnGameSceneLoad += HandleGameSceneLoad;
+        IAPManager.OnIAPPurchaseStarted += HandlePurchaseStarted;
     }
 
-    protected override void Start() => CheckConsent(onSceneLoad: true, AnalyticsManager.CountryCode);
+    // The consent check runs when the game is visible: after the splash has faded, or now without one.
+    protected override void Start()
+    {
+        if (World.FindObjectOfType<Splashstrap>() is { IsHidden: false }) return;
+        CheckConsent(onSceneLoad: true, AnalyticsManager.CountryCode);
+    }
 
     protected override void OnDestroy()
     {
         AnalyticsManager.OnGetCountryCode -= HandleCountryCode;
+        Splashstrap.OnGameSceneLoad -= HandleGameSceneLoad;
+        IAPManager.OnIAPPurchaseStarted -= HandlePurchaseStarted;
         World.Tweens.Kill(this);
         instance.Release(World, this);
     }
@@ -163,12 +176,19 @@ public sealed class PopupManager : Component
             placement = AnalyticsManager.CountryCode == AnalyticsManager.NOT_AVAILABLE_YET ? "no_internet" : "country";
         AnalyticsManager.LogEvent(EventName.GDPR_POPUP_SHOW, new[] { new CustomParameter(ParameterName.PLACEMENT, placement) }, false, true);
         Settings.Store.SetInt(GDPR_ACCEPT, 0);
+        // Until the player confirms again, adverts are not chosen for them.
+        AdvertisingManager.Instance?.SetConsent(false);
         var popup = ShowPopup(PopupType.GDPR);
         inGDPR = true;
         return popup;
     }
 
     private void HandleCountryCode(string code) => CheckConsent(onSceneLoad: false, code);
+
+    private void HandleGameSceneLoad() => CheckConsent(onSceneLoad: true, AnalyticsManager.CountryCode);
+
+    // A purchase runs: the wait popup covers it and closes itself when it ends.
+    private void HandlePurchaseStarted(IAPType type) => ShowPopup(PopupType.Wait);
 
     private void CheckConsent(bool onSceneLoad, string code)
     {
