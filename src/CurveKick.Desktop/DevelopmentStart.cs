@@ -15,10 +15,11 @@ namespace CurveKick.Desktop;
 /// </summary>
 internal static class DevelopmentStart
 {
-    /// <summary>Before the game scene is built (the statistics exist, the first level is not built yet).</summary>
+    /// <summary>Before the game scene is built (the store is open, the first level is not built yet).</summary>
     public static void BeforeScene(DesktopOptions options)
     {
-        if (options.StartLevel is { } level) StatisticsManager.Instance.LastCompletedLevel = level;
+        // The scene is built before its objects wake (it loads behind the splash): the store is written directly.
+        if (options.StartLevel is { } level) Settings.Store.SetInt(StatisticsManager.LAST_COMPLETED_LEVEL, StoredValues.Level(level));
         if (options.StartChallenge is { } challenge) Settings.Store.SetInt(LevelManager.LAST_COMPLETED_CHALLENGE, challenge);
     }
 

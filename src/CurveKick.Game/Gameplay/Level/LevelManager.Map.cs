@@ -67,7 +67,21 @@ public partial class LevelManager
     private void ShowGame(bool visible)
     {
         if (gameInterface is { IsDestroyed: false }) gameInterface.SetActive(visible);
-        if (mainCamera is { IsDestroyed: false }) mainCamera.GameObject.SetActive(visible);
+        if (GameCamera() is { } camera) camera.GameObject.SetActive(visible);
+    }
+
+    /// <summary>
+    /// The game scene's camera. A scene built behind the splash wakes before its camera is active, so
+    /// the camera may not have been found on creation: it is looked for in this scene then.
+    /// </summary>
+    private Camera? GameCamera()
+    {
+        if (mainCamera is { IsDestroyed: false }) return mainCamera;
+        var scene = GameObject.Scene;
+        if (scene == null) return null;
+        foreach (var root in scene.RootObjects)
+            if (root.GetComponentInChildren<Camera>(includeInactive: true) is { } found) return mainCamera = found;
+        return null;
     }
 
     /// <summary>
