@@ -6,7 +6,8 @@ namespace CurveKick.Game.Tests;
 /// <summary>
 /// The game scene as the window builds it, on a fresh in-memory store, with its analytics recorded
 /// in <see cref="Analytics"/> (nothing is written to a data folder), over the bundled content or the
-/// given folder. <paramref name="clock"/>, when given, is the world's real-time clock from the start.
+/// given folder. <paramref name="clock"/>, when given, is the world's real-time clock from the start;
+/// <paramref name="beforeServices"/> sets up the world (its platform back ends) before the services are made.
 /// </summary>
 public sealed class GameSceneWorld : GameTestWorld
 {
@@ -14,10 +15,11 @@ public sealed class GameSceneWorld : GameTestWorld
     public RecordingSink Analytics { get; } = new();
 
     public GameSceneWorld(Action<LevelManager>? configure = null, int seed = 1, Platform.IClock? clock = null,
-        Engine.Storage.ISettingsStore? store = null, string? contentRoot = null)
+        Engine.Storage.ISettingsStore? store = null, string? contentRoot = null, Action<World>? beforeServices = null)
         : base(seed, store, contentRoot, sceneName: "game")
     {
         if (clock != null) Platform.GameClock.Source = clock;
+        beforeServices?.Invoke(World);
         GameServices.Create(World, Scene, [Analytics]);
         Manager = GameScene.Build(Scene);
         configure?.Invoke(Manager);

@@ -102,6 +102,20 @@ public sealed class MapFlowTests
     }
 
     [Fact]
+    public void The_banner_hides_while_the_map_is_open()
+    {
+        var network = new Services.FakeAdNetwork();
+        using var w = new MapWorld(completedLevels: 12, beforeServices: world => Game.Platform.PlatformServices.For(world).AdNetwork = network);
+        using (w.World.Enter()) Game.Services.Ads.AdvertisingManager.Instance!.ShowBanner();
+        w.Run(0.5f);
+        Assert.True(network.BannerVisible);
+        w.Open();
+        Assert.False(network.BannerVisible);
+        w.Play();
+        Assert.True(network.BannerVisible);
+    }
+
+    [Fact]
     public void Opening_twice_or_closing_a_closed_map_changes_nothing()
     {
         using var w = new MapWorld(completedLevels: 5);

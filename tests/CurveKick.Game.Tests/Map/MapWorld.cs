@@ -11,11 +11,11 @@ public sealed class MapWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public MapWorld(int completedLevels = 12, int seed = 1)
+    public MapWorld(int completedLevels = 12, int seed = 1, Action<World>? beforeServices = null)
     {
         var store = new MemorySettingsStore();
         store.SetInt(StatisticsManager.LAST_COMPLETED_LEVEL, completedLevels);
-        Game = new GameSceneWorld(store: store, seed: seed);
+        Game = new GameSceneWorld(store: store, seed: seed, beforeServices: beforeServices);
         Game.World.Tick(Frame);
     }
 
