@@ -25,6 +25,8 @@ public sealed class MapUI : Component
         availableHandler = HandleSwipeAvailable;
         beginSwipeHandler = HandleBeginSwipe;
         playButton?.onClick.AddListener(playHandler);
+        // Escape (the back key) goes back to the game, as the play button does.
+        UiSystem.For(World).BackPressed += playHandler;
         MapSwipeController.OnBeginSwipe += beginSwipeHandler;
         MapSwipeController.OnSwipeAvailable += availableHandler;
     }
@@ -66,6 +68,7 @@ public sealed class MapUI : Component
     {
         World.Tweens.Kill(this);
         playButton?.onClick.RemoveListener(playHandler!);
+        UiSystem.For(World).BackPressed -= playHandler;
         MapSwipeController.OnBeginSwipe -= beginSwipeHandler;
         MapSwipeController.OnSwipeAvailable -= availableHandler;
     }

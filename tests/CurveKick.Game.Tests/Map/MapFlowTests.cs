@@ -128,5 +128,12 @@ public sealed class MapFlowTests
         w.Play();
         w.Run(0.1f);
         Assert.DoesNotContain(w.World.Scenes.Loaded, s => s.Name == MapScene.NAME);
+
+        // The back key goes back to the game as the play button does.
+        w.Open();
+        using (w.World.Enter()) Assert.True(Engine.Ui.UiSystem.For(w.World).PressKey(Engine.Ui.UiKey.Escape));
+        w.Run(0.1f);
+        Assert.DoesNotContain(w.World.Scenes.Loaded, s => s.Name == MapScene.NAME);
+        Assert.True(w.Manager.MainCamera!.GameObject.ActiveSelf);
     }
 }
