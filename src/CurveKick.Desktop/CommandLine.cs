@@ -72,6 +72,7 @@ internal sealed class CommandLine
             o => o.MemoryReport = true)
         .Value("--date", "YYYY-MM-DD", "play as on that day: the dated special event and its levels follow it (the time of day stays the real one)",
             (o, v) => o.Date = ParseDate(v))
+        .Flag("--show-map", "open the world map as soon as the game has started (for reviewing it)", o => o.ShowMap = true)
         .Value("--remote-config", "URL", "fetch the remote tuning values from URL (http or https, a JSON object of keys and values) instead of the address in content/services/remote_config.json or CURVEKICK_REMOTE_CONFIG",
             (o, v) => o.RemoteConfigAddress = NonEmpty(v, "--remote-config"))
         .Value("--buy", "NoADS|NoADSOffer", "start buying that product as soon as the store is open, as the menu's no-adverts button (or the offer popup) does: the store's dialog and the wait popup follow",

@@ -44,6 +44,8 @@ internal sealed class DesktopOptions
     public bool MemoryReport { get; set; }
     /// <summary>The day the game plays as (<c>--date</c>); today when not set.</summary>
     public DateOnly? Date { get; set; }
+    /// <summary>Open the world map at the start (<c>--show-map</c>).</summary>
+    public bool ShowMap { get; set; }
     /// <summary>Where the remote tuning values come from (<c>--remote-config</c>); the content's address when not set.</summary>
     public string? RemoteConfigAddress { get; set; }
     /// <summary>A product the store promotes at the start, as if the game had been opened through it (<c>--store-promotion</c>).</summary>

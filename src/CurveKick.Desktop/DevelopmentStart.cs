@@ -12,14 +12,15 @@ namespace CurveKick.Desktop;
 /// The development flags that choose where play starts. <c>--level N</c> writes N as the completed-level
 /// count into the player's store (as the debug screen's set level does), so the game goes on from there
 /// in later runs too; <c>--challenge N</c> writes N as the next challenge and starts with it;
-/// <c>--date</c> makes the dated special event see that day.
+/// <c>--date</c> makes the dated special event see that day; <c>--show-map</c> opens the world map.
 /// </summary>
 internal static class DevelopmentStart
 {
-    /// <summary>Before the game scene is built (the statistics exist, the first level is not built yet).</summary>
+    /// <summary>Before the game scene is built (the store is open, the first level is not built yet).</summary>
     public static void BeforeScene(DesktopOptions options)
     {
-        if (options.StartLevel is { } level) StatisticsManager.Instance.LastCompletedLevel = level;
+        // The scene is built before its objects wake (it loads behind the splash): the store is written directly.
+        if (options.StartLevel is { } level) Settings.Store.SetInt(StatisticsManager.LAST_COMPLETED_LEVEL, StoredValues.Level(level));
         if (options.StartChallenge is { } challenge) Settings.Store.SetInt(LevelManager.LAST_COMPLETED_CHALLENGE, challenge);
     }
 
@@ -67,5 +68,7 @@ internal static class DevelopmentStart
         }
         if (options.Date is { } day && MissionManager.Instance is { } missions)
             missions.Clock = () => day.ToDateTime(TimeOnly.FromDateTime(DateTime.Now));
+        // The first level is built on the first frame; the map opens over it.
+        if (options.ShowMap) manager.World.Defer(manager.CreateMap);
     }
 }

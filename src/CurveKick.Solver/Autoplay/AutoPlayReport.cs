@@ -26,6 +26,9 @@ public sealed class AutoPlayReport
     /// <summary>The first few of those errors, for the reader.</summary>
     public List<string> Errors { get; } = new();
     public int Shots { get; set; }
+    /// <summary>Missions claimed, and visits of the world map.</summary>
+    public int Missions { get; set; }
+    public int Maps { get; set; }
     /// <summary>Levels lost on a shot that used the solver's winning drag (not a random one).</summary>
     public int SolvedMisses { get; set; }
     /// <summary>Screens and popups shown, by type name.</summary>
@@ -62,7 +65,7 @@ public sealed class AutoPlayReport
         w.WriteEndObject();
     }
 
-    /// <summary>One JSON line with "levels", "completed", "lost", "bonus", "challenge", "keys", "exceptions", "peak_mb", "levels_per_s" (and a few more).</summary>
+    /// <summary>One JSON line with "levels", "completed", "lost", "bonus", "challenge", "keys", "exceptions", "peak_mb", "levels_per_s", "missions", "maps" (and a few more).</summary>
     public string ToJsonLine()
     {
         var buffer = new MemoryStream();
@@ -85,6 +88,8 @@ public sealed class AutoPlayReport
             w.WriteNumber("solved_misses", SolvedMisses);
             Counts(w, "screens", Screens);
             Counts(w, "popups", Popups);
+            w.WriteNumber("missions", Missions);
+            w.WriteNumber("maps", Maps);
             w.WriteNumber("interstitials", Interstitials);
             w.WriteNumber("rewarded", Rewarded);
             w.WriteNumber("bought", Bought);

@@ -57,6 +57,12 @@ public sealed class AutoPlayer
     private readonly List<StageRhythm.Cycle> cycles = new();
     private float rhythmSeconds;
     private readonly Dictionary<string, int> missesByPath = new(StringComparer.Ordinal);
+    private MenuVisits? visits;
+
+    /// <summary>Levels between two visits of the world map (0: none).</summary>
+    public int MapEvery { get; init; } = 6;
+    /// <summary>Claim the missions that are finished between levels, as a player does.</summary>
+    public bool ClaimMissions { get; init; } = true;
 
     /// <param name="solve">
     /// The winning drag (screen fractions) of a stage template path, or none when nothing wins. It must
@@ -174,6 +180,9 @@ public sealed class AutoPlayer
                 float endedAt = (float)world.Time.Time;
                 while (!(manager.Level?.IsShotAvailable ?? false) && world.Time.Time - endedAt < MAX_WAIT_SECONDS)
                     Step(report);
+                // On the menu before the next level: missions to claim, now and then the map.
+                visits ??= new MenuVisits(world, manager, () => Step(report)) { MapEvery = MapEvery > 0 ? MapEvery : int.MaxValue, ClaimMissions = ClaimMissions };
+                visits.BetweenLevels(report);
             }
             report.Seconds = clock.Elapsed.TotalSeconds;
             // Still subscribed, as at every other reading.

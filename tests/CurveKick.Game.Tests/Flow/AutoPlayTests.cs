@@ -43,7 +43,7 @@ public class AutoPlayTests
         Assert.True(report.Screens.GetValueOrDefault("End") + report.Screens.GetValueOrDefault("Dead") + report.Screens.GetValueOrDefault("Restart") >= report.Levels - report.Challenge);
 
         using var json = JsonDocument.Parse(report.ToJsonLine());
-        foreach (var key in new[] { "levels", "completed", "lost", "bonus", "challenge", "keys", "exceptions", "peak_mb", "levels_per_s", "screens", "popups" })
+        foreach (var key in new[] { "levels", "completed", "lost", "bonus", "challenge", "keys", "exceptions", "peak_mb", "levels_per_s", "screens", "popups", "missions", "maps" })
             Assert.True(json.RootElement.TryGetProperty(key, out _), key);
         Assert.Equal(5, json.RootElement.GetProperty("levels").GetInt32());
     }
@@ -60,5 +60,30 @@ public class AutoPlayTests
         Assert.Equal(2, report.Lost + report.Completed);
         Assert.Equal(report.Completed, StatisticsManager.Instance.LastCompletedLevel);
         if (report.Completed == 0) Assert.Equal(firstPaths, w.Manager.StagePaths);
+    }
+
+    [Fact]
+    public void Between_levels_finished_missions_are_claimed_and_the_map_is_visited_and_left()
+    {
+        var store = new Engine.Storage.MemorySettingsStore();
+        store.SetInt(StatisticsManager.LAST_COMPLETED_LEVEL, 6);
+        store.SetString(Game.Missions.MissionManager.CURRENT_MISSIONS, "1_5_1_40;2_1_9_30;3_4_9_30"); // one goal ends the first
+        using var w = new GameSceneWorld(m =>
+        {
+            m.generator!.testLevelType = LevelType.Game;
+            m.generator.TESTPATHS = new List<string> { First, First };
+        }, store: store);
+        var player = new AutoPlayer(w.World, w.Manager, _ => FirstStageDrag) { MapEvery = 2 };
+        float coins = StatisticsManager.Instance.UserProfileModel.GetWallet<CoinCurrency>()?.Amount ?? 0f;
+
+        var report = player.Play(4);
+
+        Assert.True(report.Exceptions == 0, string.Join(" | ", report.Errors));
+        Assert.True(report.Missions >= 1, $"{report.Missions} missions claimed");
+        Assert.Equal(2, report.Maps);
+        Assert.Null(w.World.Scenes.GetScene(WorldMap.MapScene.NAME));
+        Assert.True(w.Manager.MainCamera!.GameObject.ActiveSelf);
+        Assert.True(StatisticsManager.Instance.UserProfileModel.GetWallet<CoinCurrency>()!.Amount >= coins + 40f);
+        Assert.DoesNotContain(Game.Missions.MissionManager.Of(w.World)!.CurrentMissions!, m => m.MissionType == Game.Missions.MissionType.ScoreNGoals && m.GoalValue == 1);
     }
 }

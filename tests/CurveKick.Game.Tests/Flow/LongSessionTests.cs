@@ -14,22 +14,28 @@ public class LongSessionTests
     [Fact]
     public void Live_objects_event_subscribers_and_tweens_do_not_grow_with_the_levels_played()
     {
+        // From the fourth completed level on the missions run; left unclaimed, their kinds (and so what
+        // they listen to) stay the same. The map is opened and closed every few levels.
+        var store = new Engine.Storage.MemorySettingsStore();
+        store.SetInt(Game.Profile.StatisticsManager.LAST_COMPLETED_LEVEL, 4);
         using var w = new GameSceneWorld(m =>
         {
             m.generator!.testLevelType = LevelType.Game;
             // A moving goal and keeper bring tweens and ragdolls; random shots lose some levels.
             m.generator.TESTPATHS = new List<string> { First, Moving };
-        });
-        var player = new AutoPlayer(w.World, w.Manager, path => path == First ? FirstStageDrag : null) { MissRate = 0.3f, SnapshotEvery = 0 };
+        }, store: store);
+        var player = new AutoPlayer(w.World, w.Manager, path => path == First ? FirstStageDrag : null)
+            { MissRate = 0.3f, SnapshotEvery = 0, ClaimMissions = false, MapEvery = 3 };
 
         var early = AtNextShot(w, player, 5);
         var late = AtNextShot(w, player, 20);
 
         Assert.Equal(early.Subscribers, late.Subscribers);
         // Pools grow to the most effects (and the longest aim) ever shown at once and then stay; the
-        // rest must match exactly.
+        // rest must match exactly. The interface's coin flight (coins and their sparkles) joins them
+        // the first time an end screen pays with flying coins.
         Assert.Equal(early.Objects - early.Pooled, late.Objects - late.Pooled);
-        Assert.InRange(late.Pooled, 0, early.Pooled + 24);
+        Assert.InRange(late.Pooled, 0, early.Pooled + 40);
         Assert.InRange(late.Tweens, 0, early.Tweens + 4);
     }
 

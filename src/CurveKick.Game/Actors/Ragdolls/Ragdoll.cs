@@ -15,6 +15,7 @@ public class Ragdoll : Component
     /// <summary>Any human has fallen.</summary>
     public static event Action? OnRagdollEnablePublic { add => onRagdollEnablePublic.Add(value); remove => onRagdollEnablePublic.Remove(value); }
     private static readonly WorldEvent<Action> onRagdollEnablePublic = new();
+    internal static void RaiseRagdollEnablePublic() => onRagdollEnablePublic.Current?.Invoke();
 
     /// <summary>The human lies as a ragdoll from the start.</summary>
     public bool startRagdollOnStart;

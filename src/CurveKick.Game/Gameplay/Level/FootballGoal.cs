@@ -22,6 +22,7 @@ public class FootballGoal : Component
     /// <summary>A goal was scored on any goal (announcers, missions).</summary>
     public static event Action? OnAnnouncerGoal { add => onAnnouncerGoal.Add(value); remove => onAnnouncerGoal.Remove(value); }
     private static readonly WorldEvent<Action> onAnnouncerGoal = new();
+    internal static void RaiseAnnouncerGoal() => onAnnouncerGoal.Current?.Invoke();
 
     /// <summary>This goal was scored; the ball's position.</summary>
     [field: NonSerialized] public event Action<Vector3>? OnGoal;

@@ -43,9 +43,11 @@ public static class GameScene
         manager.generator = generator;
         // The generator places keys in its levels; they are made from the key kit.
         manager.gameKeyPrefab ??= StageFactory.For(world).GameKeyTemplate();
+        WorldMap.MapScene.Register(world);
         // After the camera: the speech bubbles it shows follow the camera in the same frame.
         GameAnnouncers.Create(world, scene);
-        BuildInterface(scene);
+        // The interface is hidden while the world map stands over the game.
+        manager.gameInterface = BuildInterface(scene).GameObject;
         return manager;
     }
 

@@ -109,6 +109,7 @@ public partial class LevelManager : Component
         Level.OnLevelLosed += HandleLevelLosed;
         DeadScreen.OnReborn += HandleReborn;
         SubscribeScreens();
+        SubscribeMap();
         SubscribeLevel();
         SubscribeServices();
     }
@@ -129,6 +130,7 @@ public partial class LevelManager : Component
         Level.OnLevelLosed -= HandleLevelLosed;
         DeadScreen.OnReborn -= HandleReborn;
         UnsubscribeScreens();
+        UnsubscribeMap();
         UnsubscribeServices();
         if (subscribedLevel != null) subscribedLevel.OnLevelComplete -= HandleLevelComplete;
         subscribedLevel = null;

@@ -60,6 +60,7 @@ public sealed class AdvertisingManager : Component
     private bool isBannerCallbackAvailable;
     private bool isNeedShowBanner;
     private bool isInShop;
+    private Action<WorldMap.Map>? mapCreatedHandler;
     private bool isInMap;
     private bool isFirstBannerLoad;
 
@@ -106,6 +107,9 @@ public sealed class AdvertisingManager : Component
         network.BannerLoadFailed += HandleBannerFailed;
         network.LoadInterstitial();
         IAPManager.OnIAPPurchaseCompleted += HandlePurchaseCompleted;
+        mapCreatedHandler ??= _ => MapOpened();
+        WorldMap.Map.OnMapCreated += mapCreatedHandler;
+        WorldMap.Map.OnMapDestroyed += MapClosed;
     }
 
     protected override void OnDestroy()
@@ -119,6 +123,8 @@ public sealed class AdvertisingManager : Component
         network.BannerLoaded -= HandleBannerLoaded;
         network.BannerLoadFailed -= HandleBannerFailed;
         IAPManager.OnIAPPurchaseCompleted -= HandlePurchaseCompleted;
+        WorldMap.Map.OnMapCreated -= mapCreatedHandler;
+        WorldMap.Map.OnMapDestroyed -= MapClosed;
         World.Tweens.Kill(this);
         if (isRewardedShowing) World.Time.TimeScale = 1f;
         instance.Release(World, this);

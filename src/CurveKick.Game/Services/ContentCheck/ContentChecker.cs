@@ -152,7 +152,7 @@ public sealed partial class ContentChecker
     private static string MessageOf(Exception e, string display, string fullPath)
     {
         var m = e.Message.ReplaceLineEndings(" ");
-        foreach (var prefix in new[] { $"Tuning file '{fullPath}': ", $"Generator data '{fullPath}': ", $"'{fullPath}': ", $"{fullPath}: ", $"{display}: " })
+        foreach (var prefix in new[] { $"Tuning file '{fullPath}': ", $"Generator data '{fullPath}': ", $"Missions data '{fullPath}': ", $"'{fullPath}': ", $"{fullPath}: ", $"{display}: " })
             if (m.StartsWith(prefix, StringComparison.Ordinal)) m = m[prefix.Length..];
         m = JsonPosition().Replace(m, "");
         m = LinePosition().Replace(m, "");

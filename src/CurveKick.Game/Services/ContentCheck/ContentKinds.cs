@@ -56,7 +56,10 @@ public static class ContentKinds
         new("gift prizes", "shop", "prize.json", false, static (world, _) => PrizeChoice.Load(world), Depth: 2),
         new("challenge prizes", "shop", "challenge_reward.json", false, static (world, _) =>
             ChallengeReward.Load(world, ChallengeReward.DefaultPath, ZeltoShopGoods.Load(world)), Depth: 3),
-        new("missions", "missions", ".json", false, static (world, path) => SpecialEventData.Load(Full(world, path))),
+        new("map template", "map", ".json", false,
+            static (world, path) => world.Resources.Load<GameObject>(WithoutExtension(path)), Depth: 2),
+        new("mission template", "missions/kinds", ".json", false, static (world, path) => CheckMissionTemplate(world, path)),
+        new("missions", "missions", ".json", false, static (world, path) => CheckMissions(world, path), Depth: 1),
         new("translations", "translations", ".json", false, static (world, path) => CheckTranslations(world, path)),
         new("sound", "sounds", ".wav", false, static (world, path) => world.Resources.Load<AudioClip>(path[..^".wav".Length])),
         new("feedback", "feedback", ".json", false,
@@ -115,6 +118,25 @@ public static class ContentKinds
             case BallTuning.FileName: BallTuning.Load(full); break;
             default: ReadJson(world, path).Dispose(); break;
         }
+    }
+
+    private static void CheckMissions(World world, string path)
+    {
+        var full = Full(world, path);
+        switch (Path.GetFileName(path))
+        {
+            case SpecialEventData.FileName: SpecialEventData.Load(full); break;
+            case MissionsData.FileName: MissionsData.Load(full).LoadTemplates(world); break;
+            default: ReadJson(world, path).Dispose(); break;
+        }
+    }
+
+    /// <summary>A kind of mission: a template with a mission of a named type on its root.</summary>
+    private static void CheckMissionTemplate(World world, string path)
+    {
+        var mission = world.Resources.Load<GameObject>(WithoutExtension(path)).GetComponent<BaseMission>()
+                      ?? throw new InvalidDataException("the template has no mission component on its root");
+        if (mission.missionType == MissionType.None) throw new InvalidDataException("the mission's 'missionType' is None");
     }
 
     private static void CheckStageKit(World world, string path)

@@ -401,10 +401,11 @@ public partial class UiManager : Component
         NeedShowCoinBar();
     }
 
-    // Escape: the top popup first, else the screen (nothing happens while input is blocked).
+    // Escape: the top popup first, else the screen (nothing happens while input is blocked, or while
+    // the world map stands over the game: the map takes the key itself).
     private void HandleBack()
     {
-        if (!World.Input.Enabled) return;
+        if (!World.Input.Enabled || LevelManager.Of(World) is { IsMapOpenOrLoading: true }) return;
         var top = PopupManager.Of(World)?.TopPopup;
         if (top != null) { top.Back(); return; }
         if (currentScreen is { IsShown: true } screen) screen.Back();
