@@ -45,7 +45,11 @@ internal sealed class CommandLine
             (o, v) => (o.WindowWidth, o.WindowHeight) = ParseSize(v))
         .Value("--data-dir", "DIR", "keep the player's data in DIR instead of the standard data directory",
             (o, v) => o.DataDirectory = NonEmpty(v, "--data-dir"))
-        .Flag("--fps", "show frame times on screen and print them at exit", o => o.ShowFps = true)
+        .Flag("--fps", "show frame times, draw calls and triangles on screen and print them at exit, ending with one JSON line", o => o.ShowFps = true)
+        .Value("--frame-report", "FILE", "write every frame figure measured (phases, draw calls, allocations, peak memory) as one JSON object to FILE at exit",
+            (o, v) => o.FrameReportPath = NonEmpty(v, "--frame-report"))
+        .Value("--seed", "N", "seed the game's random source, so that runs compose the same levels and play alike",
+            (o, v) => o.Seed = ParseInt(v, "--seed", min: 0))
         .Flag("--no-audio", "do not open the sound device", o => o.NoAudio = true)
         .Value("--script", "FILE", "play the timed pointer events of FILE (lines 'SECONDS down|move|up X Y', pixels from the top-left)",
             (o, v) => (o.ScriptPath, o.Script) = (NonEmpty(v, "--script"), LoadScript(v)))

@@ -16,6 +16,10 @@ internal sealed class DesktopOptions
     public string? DataDirectory { get; set; }
     /// <summary>Measure frame times, show them on screen and print them at exit.</summary>
     public bool ShowFps { get; set; }
+    /// <summary>Write every frame figure measured as one JSON object to this file at exit (<c>--frame-report</c>).</summary>
+    public string? FrameReportPath { get; set; }
+    /// <summary>Seed of the game's random source, so that runs compose and play alike (<c>--seed</c>).</summary>
+    public int? Seed { get; set; }
     public bool NoAudio { get; set; }
     /// <summary>Timed pointer events to play, and the file they came from.</summary>
     public string? ScriptPath { get; set; }

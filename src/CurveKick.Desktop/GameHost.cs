@@ -54,7 +54,7 @@ internal sealed class GameHost
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
 
         int exitCode = 0;
-        var world = new World(new WorldOptions { App = new AppInfo { PersistentDataPath = dataDir, IsDevelopmentBuild = IsDevelopmentBuild } });
+        var world = new World(new WorldOptions { Seed = _options.Seed, App = new AppInfo { PersistentDataPath = dataDir, IsDevelopmentBuild = IsDevelopmentBuild } });
         world.Log.AddSink(Log.ConsoleSink);
         world.Log.MinimumLevel = Environment.GetEnvironmentVariable("CURVEKICK_DEBUG") == "1" ? LogLevel.Debug : LogLevel.Info;
         world.Log.Info($"OpenGL renderer: {(glRenderer.Length > 0 ? glRenderer : "unknown")}; multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "on" : "off")}");
@@ -152,7 +152,8 @@ internal sealed class GameHost
     {
         var input = new PointerBridge();
         var pacer = new FramePacer();
-        var stats = new FrameStats();
+        var stats = new FrameStats(_options.Frames is int total ? Math.Min(total, FrameStats.Capacity) : FrameStats.Capacity);
+        var overlay = new FpsOverlay();
         int frame = 0;
         bool paused = false, closing = false;
         int exitCode = 0;
@@ -162,6 +163,7 @@ internal sealed class GameHost
         while (true)
         {
             long start = Stopwatch.GetTimestamp();
+            long allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             double interval = FrameStats.Ms(start - last);
             last = start;
             if (Raylib.WindowShouldClose() || _interrupted) closing = true;
@@ -190,35 +192,46 @@ internal sealed class GameHost
             if (!closing && !minimized) world.Tick(frame == 0 ? 0f : dt);
             frame++;
             bool lastFrame = closing || (_options.Frames is int n && frame >= n);
+            long updated = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Letterbox);
             if (!minimized) renderer.Render(world, viewport, fbWidth, fbHeight);
-            if (_options.ShowFps) DrawFps(font, viewport, stats, renderer);
+            if (_options.ShowFps) overlay.Draw(font, viewport, stats, renderer);
             if (lastFrame && _options.ScreenshotPath != null)
             {
                 if (Screenshot.TrySave(_options.ScreenshotPath, viewport, out var error))
                     world.Log.Info($"screenshot written: {_options.ScreenshotPath}");
                 else { Console.Error.WriteLine($"curvekick: screenshot failed: {error}"); exitCode = 1; }
             }
+            long drawn = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
 
-            stats.Record(FrameStats.Ms(Stopwatch.GetTimestamp() - start), interval);
+            long end = Stopwatch.GetTimestamp();
+            stats.Record(new FrameSample(interval, FrameStats.Ms(end - start), FrameStats.Ms(updated - start), FrameStats.Ms(drawn - updated),
+                FrameStats.Ms(end - drawn), GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart, renderer.DrawCalls, renderer.Triangles));
             if (lastFrame) break;
             pacer.Wait(world.Time.TargetFrameRate);
         }
 
-        if (_options.ShowFps) Console.WriteLine(stats.Summary(viewport.Width, viewport.Height));
+        if (_options.ShowFps || _options.FrameReportPath != null)
+        {
+            var summary = stats.Summarize(FrameStats.PeakWorkingSet());
+            if (_options.ShowFps)
+            {
+                Console.WriteLine(summary.Readable(viewport.Width, viewport.Height));
+                Console.WriteLine(summary.JsonLine());
+            }
+            if (_options.FrameReportPath is { } report)
+            {
+                try { File.WriteAllText(report, summary.ReportJson(viewport.Width, viewport.Height) + "\n"); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"curvekick: cannot write the frame report '{report}': {e.Message}");
+                    exitCode = 1;
+                }
+            }
+        }
         return exitCode;
-    }
-
-    private static void DrawFps(Font font, Viewport viewport, FrameStats stats, SceneRenderer renderer)
-    {
-        var text = string.Create(CultureInfo.InvariantCulture,
-            $"{1000.0 / Math.Max(stats.LastIntervalMs, 0.001):F0} fps  {stats.LastWorkMs:F1} ms  {renderer.DrawCalls} draws");
-        float size = Math.Max(12f, viewport.Height / 40f);
-        var at = new Vector2(viewport.X + size * 0.5f, viewport.Y + size * 0.4f);
-        Raylib.DrawTextEx(font, text, at + new Vector2(1.5f, 1.5f), size, 0f, new RColor(0, 0, 0, 140));
-        Raylib.DrawTextEx(font, text, at, size, 0f, RColor.White);
     }
 }
