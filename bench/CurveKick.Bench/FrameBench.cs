@@ -33,7 +33,7 @@ public static class FrameBench
     public static int Run(string[] args)
     {
         int frames = 900, repeat = 1;
-        string? against = null, only = null;
+        string? against = null, only = null, output = null;
         int from = 10, to = 99;
         bool build = true;
         for (int i = 0; i < args.Length; i++)
@@ -49,9 +49,10 @@ public static class FrameBench
                     from = int.Parse(range[0], CultureInfo.InvariantCulture);
                     to = int.Parse(range[^1], CultureInfo.InvariantCulture);
                     break;
+                case "--out": output = Path.GetFullPath(args[++i]); break;
                 case "--no-build": build = false; break;
                 default:
-                    Console.WriteLine("usage: frame [--frames N] [--repeat K] [--against CHECKOUT] [--only NAME,...] [--levels FROM-TO] [--no-build]");
+                    Console.WriteLine("usage: frame [--frames N] [--repeat K] [--against CHECKOUT] [--only NAME,...] [--levels FROM-TO] [--out DIR] [--no-build]");
                     return 2;
             }
         }
@@ -76,6 +77,7 @@ public static class FrameBench
         var drags = Drags(root);
         var work = Path.Combine(Path.GetTempPath(), $"curvekick-frame-{Environment.ProcessId}");
         Directory.CreateDirectory(work);
+        if (output != null) Directory.CreateDirectory(output);
         var results = new List<(FrameCase Case, string Build, Report Report)>();
         try
         {
@@ -85,8 +87,9 @@ public static class FrameBench
                 File.WriteAllText(script, Script(c, drags));
                 for (int r = 0; r < repeat; r++)
                 {
-                    if (theirs != null) results.Add((c, "against", Play(theirs, c, script, frames, work)));
-                    results.Add((c, "this", Play(ours, c, script, frames, work)));
+                    string? Keep(string build) => output == null ? null : Path.Combine(output, repeat > 1 ? $"{c.Name}-{build}-{r + 1}" : $"{c.Name}-{build}");
+                    if (theirs != null) results.Add((c, "against", Play(theirs, c, script, frames, work, Keep("against"))));
+                    results.Add((c, "this", Play(ours, c, script, frames, work, Keep("this"))));
                 }
             }
         }
@@ -171,7 +174,8 @@ public static class FrameBench
             sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{t:F2} {kind} {x:F0} {y:F0}"));
     }
 
-    private static Report Play(string dll, FrameCase c, string script, int frames, string work)
+    /// <summary>One run of the game on the level; with <paramref name="keep"/> its last frame and output are kept as KEEP.png and KEEP.log.</summary>
+    private static Report Play(string dll, FrameCase c, string script, int frames, string work, string? keep)
     {
         var data = Path.Combine(work, $"data-{Guid.NewGuid():N}");
         Directory.CreateDirectory(data);
@@ -185,20 +189,32 @@ public static class FrameBench
         var game = new List<string> { dll, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--script", script, "--frame-report", report,
             "--data-dir", data, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--no-audio", "--size", "540x960" };
         game.AddRange(c.Arguments());
+        if (keep != null) { game.Add("--screenshot"); game.Add(keep + ".png"); }
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var start = display ? new ProcessStartInfo("dotnet") : new ProcessStartInfo("xvfb-run");
-        if (!display) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) start.ArgumentList.Add(a);
-        foreach (var a in game) start.ArgumentList.Add(a);
-        start.RedirectStandardOutput = true;
-        start.RedirectStandardError = true;
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
+        string stdout = "", stderr = "";
+        int exit = 0;
+        // A virtual display can clash with another one starting at the same moment: try again.
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            var start = display ? new ProcessStartInfo("dotnet") : new ProcessStartInfo("xvfb-run");
+            if (!display) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) start.ArgumentList.Add(a);
+            foreach (var a in game) start.ArgumentList.Add(a);
+            start.RedirectStandardOutput = true;
+            start.RedirectStandardError = true;
+            using var process = Process.Start(start)!;
+            var errors = process.StandardError.ReadToEndAsync();
+            stdout = process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            stderr = errors.Result;
+            exit = process.ExitCode;
+            if (exit == 0 || !(stderr + stdout).Contains("GLFW", StringComparison.Ordinal)) break;
+            Thread.Sleep(1000);
+        }
+        if (keep != null) File.WriteAllText(keep + ".log", stdout + stderr);
         string? played = stdout.Split('\n').FirstOrDefault(l => l.Contains(" started: ", StringComparison.Ordinal));
         string expected = string.Join(", ", c.Paths);
-        if (process.ExitCode != 0 || !File.Exists(report))
-            return Report.Failed($"exit {process.ExitCode}: {Last(stderr.Result + stdout)}");
+        if (exit != 0 || !File.Exists(report))
+            return Report.Failed($"exit {exit}: {Last(stderr + stdout)}");
         if (played == null || !played.EndsWith(expected, StringComparison.Ordinal))
             return Report.Failed($"played another level than the survey built: {played?.Trim()}");
         return Report.Read(report);
