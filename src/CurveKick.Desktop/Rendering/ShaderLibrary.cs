@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace CurveKick.Desktop.Rendering;
 
-/// <summary>Our GLSL 330 programs: the lit surface shader and the sky gradient.</summary>
+/// <summary>Our GLSL 330 programs: the lit surface shader (instanced), the blob shadows and the sky gradient.</summary>
 internal static class ShaderLibrary
 {
     // Locations match the names the window library binds when it links a program.
@@ -10,26 +10,47 @@ internal static class ShaderLibrary
     public const uint AttribNormal = 2;
     public const uint AttribColor = 3;
 
+    // Per-instance attributes (one step per instance): the rows of the model matrix, the rows of the
+    // normal matrix, the colour and the emission. Their layout is InstanceData's.
+    public const uint AttribInstanceFirst = 4;
+    public const uint AttribModelRow0 = 4;
+    public const uint AttribNormalRow0 = 8;
+    public const uint AttribInstanceColor = 11;
+    public const uint AttribInstanceEmission = 12;
+    public const uint AttribInstanceLast = 12;
+
     public const string SurfaceVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 3) in vec4 vertexColor;
+        // Rows of the model matrix (row vectors: world = x * row0 + y * row1 + z * row2 + row3).
+        layout(location = 4) in vec4 modelRow0;
+        layout(location = 5) in vec4 modelRow1;
+        layout(location = 6) in vec4 modelRow2;
+        layout(location = 7) in vec4 modelRow3;
+        // Rows of the inverse transpose of the model's 3x3 part, for the normals.
+        layout(location = 8) in vec3 normalRow0;
+        layout(location = 9) in vec3 normalRow1;
+        layout(location = 10) in vec3 normalRow2;
+        layout(location = 11) in vec4 instanceColor;
+        layout(location = 12) in vec3 instanceEmission;
 
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        uniform mat4 viewProjection;
 
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragEmission;
 
         void main()
         {
-            fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 world = vertexPosition.x * modelRow0 + vertexPosition.y * modelRow1 + vertexPosition.z * modelRow2 + modelRow3;
+            fragPosition = world.xyz;
+            fragNormal = vertexNormal.x * normalRow0 + vertexNormal.y * normalRow1 + vertexNormal.z * normalRow2;
+            fragColor = vertexColor * instanceColor;
+            fragEmission = instanceEmission;
+            gl_Position = viewProjection * world;
         }
         """;
 
@@ -38,9 +59,8 @@ internal static class ShaderLibrary
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragEmission;
 
-        uniform vec4 colDiffuse;
-        uniform vec3 emission;
         uniform int unlit;
         uniform int transparent;
 
@@ -55,7 +75,7 @@ internal static class ShaderLibrary
 
         void main()
         {
-            vec4 base = fragColor * colDiffuse;
+            vec4 base = fragColor;
             vec3 rgb = base.rgb;
             if (unlit == 0)
             {
@@ -65,13 +85,66 @@ internal static class ShaderLibrary
                 vec3 amb = ambient * mix(0.62, 1.0, 0.5 + 0.5 * n.y);
                 rgb = base.rgb * (amb + lightColor * diffuse);
             }
-            rgb += emission;
+            rgb += fragEmission;
             if (fogDensity > 0.0)
             {
                 float d = distance(fragPosition, viewPos) * fogDensity;
                 rgb = mix(rgb, fogColor, clamp(1.0 - exp(-d * d), 0.0, 1.0));
             }
             finalColor = vec4(rgb, transparent == 1 ? base.a : 1.0);
+        }
+        """;
+
+    // Blob shadows: a unit square on the ground per instance (scaled and placed by its model rows),
+    // shaded as a disc whose darkness eases from the instance's alpha at the middle to none at the rim.
+    public const string ShadowVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 4) in vec4 modelRow0;
+        layout(location = 5) in vec4 modelRow1;
+        layout(location = 6) in vec4 modelRow2;
+        layout(location = 7) in vec4 modelRow3;
+        layout(location = 11) in vec4 instanceColor;
+
+        uniform mat4 viewProjection;
+
+        out vec2 disc;
+        out vec3 fragPosition;
+        out vec4 fragColor;
+
+        void main()
+        {
+            vec4 world = vertexPosition.x * modelRow0 + vertexPosition.y * modelRow1 + vertexPosition.z * modelRow2 + modelRow3;
+            disc = vertexPosition.xz;
+            fragPosition = world.xyz;
+            fragColor = instanceColor;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        in vec2 disc;
+        in vec3 fragPosition;
+        in vec4 fragColor;
+
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            float a = clamp(1.0 - length(disc), 0.0, 1.0);
+            a = a * a * (3.0 - 2.0 * a);
+            vec3 rgb = fragColor.rgb;
+            if (fogDensity > 0.0)
+            {
+                float d = distance(fragPosition, viewPos) * fogDensity;
+                rgb = mix(rgb, fogColor, clamp(1.0 - exp(-d * d), 0.0, 1.0));
+            }
+            finalColor = vec4(rgb, fragColor.a * a);
         }
         """;
 
