@@ -8,7 +8,8 @@ namespace CurveKick.Game.Gameplay;
 /// <summary>
 /// Makes stages from stage templates. A template is loaded once per world and prepared once: its
 /// <see cref="StagePiece"/> placeholders are built into real goals, coins, obstacles and humans, the
-/// stage's goal and coin lists are filled, and the result is kept as a prototype that never runs.
+/// stage's goal and coin lists are filled, its still scenery is merged into few meshes
+/// (<see cref="StaticMeshMerger"/>), and the result is kept as a prototype that never runs.
 /// Every stage of a level is then a plain copy of that prototype.
 /// </summary>
 public sealed class StageFactory : IStageTemplateSource
@@ -92,6 +93,7 @@ public sealed class StageFactory : IStageTemplateSource
                 world.DestroyImmediate(piece);
             }
             if (stage.planeRenderer == null) throw new InvalidDataException($"{path}: the stage has no Ground piece.");
+            StaticMeshMerger.Merge(stage);
             return CurveKick.Engine.Resources.Cloner.CloneDetached(world, staged);
         }
         finally { world.DestroyImmediate(holder); }
