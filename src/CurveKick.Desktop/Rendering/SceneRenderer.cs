@@ -28,6 +28,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int GlCullFront = 0, GlCullBack = 1, GlLines = 0x0001, GlFloat = 0x1406;
     /// <summary>Instance buffers used in turn, so a frame never writes the one the previous frame drew from.</summary>
     private const int InstanceBuffers = 3;
+    // Without a camera or a light these stand in (parsed once: a frame allocates nothing).
+    private static readonly EngineColor DefaultSkyTop = EngineColor.FromHex("#5FA8F5");
+    private static readonly EngineColor DefaultSkyBottom = EngineColor.FromHex("#CFE8FF");
+    private static readonly EngineColor DefaultAmbient = EngineColor.FromHex("#8A96B0");
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
 
     private readonly GpuMeshCache _cache = new();
     private readonly EffectsRenderer _effects = new();
@@ -114,7 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camera = _camera;
         if (camera == null)
         {
-            DrawSky(Matrix4x4.Identity, Vector3.Zero, EngineColor.FromHex("#5FA8F5"), EngineColor.FromHex("#CFE8FF"));
+            DrawSky(Matrix4x4.Identity, Vector3.Zero, DefaultSkyTop, DefaultSkyBottom);
         }
         else
         {
@@ -296,9 +301,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawSurfaces(Camera camera, Matrix4x4 viewProjection, Matrix4x4 inverseViewProjection, Vector3 eye)
     {
         var light = _light;
-        var lightDir = light != null ? SafeNormalize(light.Transform.Forward, new Vector3(0.3f, -1f, 0.4f)) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var lightDir = light != null ? SafeNormalize(light.Transform.Forward, DefaultLightDirection) : DefaultLightDirection;
         var lightColor = light != null ? light.Color.Scaled(light.Intensity) : EngineColor.White.Scaled(0.8f);
-        var ambient = light?.Ambient ?? EngineColor.FromHex("#8A96B0");
+        var ambient = light?.Ambient ?? DefaultAmbient;
         bool shadows = light == null || light.Shadows;
 
         // Every instance of the frame goes up in one upload, before the first draw.
@@ -531,7 +536,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback) =>
-        v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : Vector3.Normalize(fallback);
+        v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : fallback;
 
     // ----- uniforms -----
 
