@@ -58,6 +58,8 @@ internal sealed class GameHost
         world.Log.AddSink(Log.ConsoleSink);
         world.Log.MinimumLevel = Environment.GetEnvironmentVariable("CURVEKICK_DEBUG") == "1" ? LogLevel.Debug : LogLevel.Info;
         world.Log.Info($"OpenGL renderer: {(glRenderer.Length > 0 ? glRenderer : "unknown")}; multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "on" : "off")}");
+        // Before the game scene and the player's store exist, so that the kick touches neither.
+        world.Log.Info(JitWarmup.Run(world));
         SceneRenderer? renderer = null;
         IAudioBackend audio = new NullAudioBackend();
         Font font = default;
