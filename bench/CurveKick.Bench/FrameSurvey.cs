@@ -12,7 +12,7 @@ namespace CurveKick.Bench;
 
 /// <summary>One level the frame bench plays: how the game is started on it and what it holds.</summary>
 public sealed record FrameCase(string Name, int Level, int? Challenge, DateOnly? Date, StageType Reached,
-    LevelType Type, IReadOnlyList<string> Paths, int Renderers, int Triangles, int Humans)
+    LevelType Type, IReadOnlyList<string> Paths, int Renderers, int Triangles, int Humans, int Colliders)
 {
     /// <summary>The game's options that start it there (the data directory and the seed are added by the bench).</summary>
     public IEnumerable<string> Arguments()
@@ -53,7 +53,7 @@ public static class FrameSurvey
         world.Tick(Frame);
 
         var paths = new List<string>();
-        int renderers = 0, triangles = 0, humans = 0;
+        int renderers = 0, triangles = 0, humans = 0, colliders = 0;
         if (manager.generator is { } generator)
             foreach (var stage in generator.Stages)
                 if (generator.PathOf(stage) is { } path) paths.Add(path);
@@ -68,16 +68,36 @@ public static class FrameSurvey
                     triangles += mesh.TriangleCount;
                 }
                 else if (component is Enemy) humans++;
+                else if (component is Collider { Enabled: true }) colliders++;
             }
         }
         var type = manager.CurrentLevelType;
         Settings.Store = new MemorySettingsStore();
-        return new FrameCase(name, level, challenge, date, reached, type, paths, renderers, triangles, humans);
+        return new FrameCase(name, level, challenge, date, reached, type, paths, renderers, triangles, humans, colliders);
     }
 
     /// <summary>The scenery of level <paramref name="level"/> as the generator's bands give it (levels past the pre-built ones).</summary>
     public static StageType SceneryOf(Generator generator, int level) =>
         Generator.GetStageTypeForInfinityLevels(generator.generationLevelInfos[generator.GetGenerateListNumber(level)], level);
+
+    /// <summary>
+    /// The generated game level of <paramref name="from"/>…<paramref name="to"/> (for <paramref name="seed"/>, each
+    /// played from its own scenery) that scores highest by <paramref name="weight"/>.
+    /// </summary>
+    public static FrameCase Heaviest(int seed, int from, int to, Func<FrameCase, double> weight, string name = "level")
+    {
+        var (generator, world) = LoadGenerator();
+        var sceneries = new List<(int Level, StageType Scenery)>();
+        for (int n = from; n <= to; n++) sceneries.Add((n, SceneryOf(generator, n)));
+        world.Dispose();
+        FrameCase? best = null;
+        foreach (var (n, scenery) in sceneries)
+        {
+            var c = Build(name, seed, n, scenery);
+            if (c.Paths.Count > 0 && (best == null || weight(c) > weight(best))) best = c;
+        }
+        return best ?? throw new InvalidOperationException($"no level of {from}-{to} could be built");
+    }
 
     /// <summary>A generator loaded from the game's data, to ask about bands and lists.</summary>
     public static (Generator Generator, World World) LoadGenerator()
