@@ -28,6 +28,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int GlCullFront = 0, GlCullBack = 1, GlLines = 0x0001, GlFloat = 0x1406;
     /// <summary>Instance buffers used in turn, so a frame never writes the one the previous frame drew from.</summary>
     private const int InstanceBuffers = 3;
+    /// <summary>A mesh whose bounding sphere is less than this many pixels in radius is drawn with its coarse version.</summary>
+    private const float CoarseBelowPixels = 6f;
     // Without a camera or a light these stand in (parsed once: a frame allocates nothing).
     private static readonly EngineColor DefaultSkyTop = EngineColor.FromHex("#5FA8F5");
     private static readonly EngineColor DefaultSkyBottom = EngineColor.FromHex("#CFE8FF");
@@ -61,6 +63,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Camera? _camera;
     private Light? _light;
     private Vector4 _left, _right, _bottom, _top, _near, _far;
+    /// <summary>Pixels a unit of size at unit distance covers on screen.</summary>
+    private float _focalPixels;
     private int _unlitSet = -1, _transparentSet = -1;
 
     public SceneRenderer()
@@ -87,7 +91,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableVertexAttribute(ShaderLibrary.AttribPosition);
         Rlgl.DisableVertexArray();
 
-        // The blob shadow's square, x and z from -1 to 1 (the shader rounds it into a soft disc).
+        // The blob shadow's square, x and z from -1 to 1 (the shader rounds it into a soft disc): two
+        // triangles, as every triangle costs a software renderer more than the pixels a disc would save.
         _blobQuad = new EngineMesh("blob shadow")
         {
             Vertices = new[] { new Vector3(-1, 0, -1), new Vector3(1, 0, -1), new Vector3(1, 0, 1), new Vector3(-1, 0, 1) },
@@ -127,6 +132,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var projection = Projection(camera, viewport);
             var viewProjection = view * projection;
             ExtractFrustum(viewProjection);
+            _focalPixels = viewport.Height * 0.5f * projection.M22;
             Matrix4x4.Invert(viewProjection, out var inverse);
             var eye = camera.Transform.Position;
             Collect(world, eye);
@@ -245,6 +251,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float radius = MaxScale(model) * gpu.Radius;
         if (!InFrustum(centre, radius)) return;
         float depth = Vector3.DistanceSquared(centre, eye);
+        // Far away a simpler version of the mesh looks the same and costs a fraction of the triangles.
+        if (r.Mesh!.Coarse is { } coarse && radius * _focalPixels < CoarseBelowPixels * MathF.Sqrt(depth)
+            && _cache.Get(coarse) is { IsEmpty: false } far)
+            gpu = far;
         var surface = new Surface(r, gpu, model);
         if (material.Transparent)
         {

@@ -109,11 +109,17 @@ public sealed class StageKits
         var disc = builder.Child(root, "Disc", center);
         disc.AddComponent<Spinner>(s => s.degreesPerSecond = d.spinDegreesPerSecond);
         var face = builder.Child(disc, "Face", Vector3.Zero, Upright);
-        var mesh = Shared(d, "coin", () => Mesh.Combine(new[]
+        var mesh = Shared(d, "coin", () =>
         {
-            (MeshBuilder.Cylinder(d.radius, d.thickness, 20), Matrix4x4.Identity, d.color),
-            (MeshBuilder.Torus(d.radius, d.thickness * 0.6f, 20, 6), Matrix4x4.Identity, d.rimColor),
-        }, "coin"));
+            Mesh Disc(int segments, int sides, string name) => Mesh.Combine(new[]
+            {
+                (MeshBuilder.Cylinder(d.radius, d.thickness, segments), Matrix4x4.Identity, d.color),
+                (MeshBuilder.Torus(d.radius, d.thickness * 0.6f, segments, sides), Matrix4x4.Identity, d.rimColor),
+            }, name);
+            var coin = Disc(20, 6, "coin");
+            coin.Coarse = Disc(10, 3, "coin (far)");
+            return coin;
+        });
         StageKitBuilder.Render(face, mesh, new Material { Name = "coin", Emission = d.color.Scaled(0.15f) });
 
         EffectHandler? idle = null;
