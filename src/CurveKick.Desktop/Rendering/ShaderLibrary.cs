@@ -19,6 +19,9 @@ internal static class ShaderLibrary
     public const uint AttribInstanceEmission = 12;
     public const uint AttribInstanceLast = 12;
 
+    // Lighting is worked out per vertex: the game's meshes are flat-shaded (every triangle's vertices
+    // share its face normal), so that is exact, and a software renderer pays per pixel for what a
+    // fragment shader does. Fog stays per pixel: it does not change linearly across a triangle.
     public const string SurfaceVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
@@ -37,9 +40,12 @@ internal static class ShaderLibrary
         layout(location = 12) in vec3 instanceEmission;
 
         uniform mat4 viewProjection;
+        uniform vec3 lightDir;      // direction the light travels, normalised
+        uniform vec3 lightColor;    // colour times intensity
+        uniform vec3 ambient;
 
         out vec3 fragPosition;
-        out vec3 fragNormal;
+        out vec3 fragLight;
         out vec4 fragColor;
         out vec3 fragEmission;
 
@@ -47,7 +53,10 @@ internal static class ShaderLibrary
         {
             vec4 world = vertexPosition.x * modelRow0 + vertexPosition.y * modelRow1 + vertexPosition.z * modelRow2 + modelRow3;
             fragPosition = world.xyz;
-            fragNormal = vertexNormal.x * normalRow0 + vertexNormal.y * normalRow1 + vertexNormal.z * normalRow2;
+            vec3 n = normalize(vertexNormal.x * normalRow0 + vertexNormal.y * normalRow1 + vertexNormal.z * normalRow2);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // Hemisphere ambient: faces turned to the sky catch more of it than faces turned down.
+            fragLight = ambient * mix(0.62, 1.0, 0.5 + 0.5 * n.y) + lightColor * diffuse;
             fragColor = vertexColor * instanceColor;
             fragEmission = instanceEmission;
             gl_Position = viewProjection * world;
@@ -57,16 +66,12 @@ internal static class ShaderLibrary
     public const string SurfaceFragment = """
         #version 330
         in vec3 fragPosition;
-        in vec3 fragNormal;
+        in vec3 fragLight;
         in vec4 fragColor;
         in vec3 fragEmission;
 
         uniform int unlit;
         uniform int transparent;
-
-        uniform vec3 lightDir;      // direction the light travels, normalised
-        uniform vec3 lightColor;    // colour times intensity
-        uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
@@ -75,23 +80,15 @@ internal static class ShaderLibrary
 
         void main()
         {
-            vec4 base = fragColor;
-            vec3 rgb = base.rgb;
-            if (unlit == 0)
-            {
-                vec3 n = normalize(fragNormal);
-                float diffuse = max(dot(n, -lightDir), 0.0);
-                // Hemisphere ambient: faces turned to the sky catch more of it than faces turned down.
-                vec3 amb = ambient * mix(0.62, 1.0, 0.5 + 0.5 * n.y);
-                rgb = base.rgb * (amb + lightColor * diffuse);
-            }
+            vec3 rgb = unlit == 0 ? fragColor.rgb * fragLight : fragColor.rgb;
             rgb += fragEmission;
             if (fogDensity > 0.0)
             {
-                float d = distance(fragPosition, viewPos) * fogDensity;
-                rgb = mix(rgb, fogColor, clamp(1.0 - exp(-d * d), 0.0, 1.0));
+                vec3 toEye = fragPosition - viewPos;
+                float dd = dot(toEye, toEye) * fogDensity * fogDensity;
+                rgb = mix(rgb, fogColor, clamp(1.0 - exp(-dd), 0.0, 1.0));
             }
-            finalColor = vec4(rgb, transparent == 1 ? base.a : 1.0);
+            finalColor = vec4(rgb, transparent == 1 ? fragColor.a : 1.0);
         }
         """;
 
@@ -141,8 +138,9 @@ internal static class ShaderLibrary
             vec3 rgb = fragColor.rgb;
             if (fogDensity > 0.0)
             {
-                float d = distance(fragPosition, viewPos) * fogDensity;
-                rgb = mix(rgb, fogColor, clamp(1.0 - exp(-d * d), 0.0, 1.0));
+                vec3 toEye = fragPosition - viewPos;
+                float dd = dot(toEye, toEye) * fogDensity * fogDensity;
+                rgb = mix(rgb, fogColor, clamp(1.0 - exp(-dd), 0.0, 1.0));
             }
             finalColor = vec4(rgb, fragColor.a * a);
         }
@@ -151,10 +149,13 @@ internal static class ShaderLibrary
     public const string SkyVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
-        out vec2 ndc;
+        uniform mat4 invViewProjection;
+        // The far plane's point under the pixel, before the divide: linear across the screen, so the
+        // vertices can work it out and the pixels only interpolate it.
+        out vec4 far;
         void main()
         {
-            ndc = vertexPosition.xy;
+            far = invViewProjection * vec4(vertexPosition.xy, 1.0, 1.0);
             // On the far plane: drawn after the opaque surfaces, it only fills the pixels they left.
             gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
@@ -162,15 +163,13 @@ internal static class ShaderLibrary
 
     public const string SkyFragment = """
         #version 330
-        in vec2 ndc;
-        uniform mat4 invViewProjection;
+        in vec4 far;
         uniform vec3 viewPos;
         uniform vec3 skyTop;
         uniform vec3 skyBottom;
         out vec4 finalColor;
         void main()
         {
-            vec4 far = invViewProjection * vec4(ndc, 1.0, 1.0);
             vec3 dir = normalize(far.xyz / far.w - viewPos);
             // Bottom colour at and below the horizon, easing into the top colour overhead.
             float t = pow(clamp(dir.y, 0.0, 1.0), 0.55);
