@@ -99,13 +99,13 @@ public static class FrameBench
         }
 
         Console.WriteLine();
-        Console.WriteLine($"{"level",-10} {"build",-7} {"frames",6} {"median",7} {"p95",7} {"upd med",7} {"upd p95",7} {"upd max",7} {">4ms",4} {"draw",6} {"present",7} {"draws",5} {"max",5} {"tris",7} {"B/frame",7} {"peak MB",7}");
+        Console.WriteLine($"{"level",-10} {"build",-7} {"frames",6} {"median",7} {"p95",7} {"upd med",7} {"upd p95",7} {"upd max",7} {">4ms",4} {"built",5} {"draw",6} {"present",7} {"draws",5} {"max",5} {"tris",7} {"B/frame",7} {"peak MB",7}");
         bool ok = true;
         foreach (var (c, b, r) in results)
         {
             if (r.Error != null) { Console.WriteLine($"{c.Name,-10} {b,-7} failed: {r.Error}"); ok &= b != "this"; continue; }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{c.Name,-10} {b,-7} {r.Frames,6} {r.FrameMedian,7:F2} {r.FrameP95,7:F2} {r.UpdateMedian,7:F2} {r.UpdateP95,7:F2} {r.UpdateMax,7:F2} {r.SlowUpdates,4} {r.DrawMedian,6:F2} {r.PresentMedian,7:F2} {r.DrawCalls,5:F0} {r.DrawCallsMax,5:F0} {r.Triangles,7:F0} {r.AllocMedian,7:F0} {r.PeakMb,7:F0}"));
+                $"{c.Name,-10} {b,-7} {r.Frames,6} {r.FrameMedian,7:F2} {r.FrameP95,7:F2} {r.UpdateMedian,7:F2} {r.UpdateP95,7:F2} {r.UpdateMax,7:F2} {r.SlowUpdates,4} {r.LevelBuilds,5} {r.DrawMedian,6:F2} {r.PresentMedian,7:F2} {r.DrawCalls,5:F0} {r.DrawCallsMax,5:F0} {r.Triangles,7:F0} {r.AllocMedian,7:F0} {r.PeakMb,7:F0}"));
             if (b != "this") continue;
             var misses = new List<string>();
             if (r.FrameMedian > MedianTargetMs) misses.Add($"median > {MedianTargetMs} ms");
@@ -272,10 +272,10 @@ public static class FrameBench
     }
 
     private sealed record Report(string? Error, int Frames, double FrameMedian, double FrameP95, double UpdateMedian, double UpdateP95,
-        double UpdateMax, int SlowUpdates, double DrawMedian, double PresentMedian, double DrawCalls, double DrawCallsMax, double Triangles,
+        double UpdateMax, int SlowUpdates, int LevelBuilds, double DrawMedian, double PresentMedian, double DrawCalls, double DrawCallsMax, double Triangles,
         double AllocMedian, double PeakMb)
     {
-        public static Report Failed(string error) => new(error, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
+        public static Report Failed(string error) => new(error, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
 
         public static Report Read(string path)
         {
@@ -283,7 +283,8 @@ public static class FrameBench
             var r = doc.RootElement;
             double Get(string name, string field = "median") => r.GetProperty(name).GetProperty(field).GetDouble();
             return new Report(null, r.GetProperty("frames").GetInt32(), Get("frame_ms"), Get("frame_ms", "p95"), Get("update_ms"),
-                Get("update_ms", "p95"), Get("update_ms", "max"), r.GetProperty("slow_updates").GetInt32(), Get("draw_ms"), Get("present_ms"),
+                Get("update_ms", "p95"), Get("update_ms", "max"), r.GetProperty("slow_updates").GetInt32(),
+                r.TryGetProperty("level_builds", out var builds) ? builds.GetInt32() : 0, Get("draw_ms"), Get("present_ms"),
                 Get("draw_calls"), Get("draw_calls", "max"), Get("triangles"), Get("alloc_bytes"), r.GetProperty("peak_mb").GetDouble());
         }
     }

@@ -4,10 +4,13 @@ using System.Text;
 
 namespace CurveKick.Desktop;
 
-/// <summary>What one frame cost: its phases, the bytes it allocated and what it drew.</summary>
+/// <summary>
+/// What one frame cost: its phases, the bytes it allocated and what it drew; <see cref="Steady"/> is
+/// false for a frame that built a level (the update figures leave those out).
+/// </summary>
 internal readonly record struct FrameSample(
     double IntervalMs, double WorkMs, double UpdateMs, double DrawMs, double PresentMs,
-    long AllocatedBytes, int DrawCalls, int Triangles);
+    long AllocatedBytes, int DrawCalls, int Triangles, bool Steady = true);
 
 /// <summary>
 /// Frame timing: the interval between frames, and the work inside a frame (update, drawing and the
@@ -54,7 +57,7 @@ internal sealed class FrameStats
         var v = new double[_count];
         s.Work = Spread(v, static f => f.WorkMs);
         s.Interval = Spread(v, static f => f.IntervalMs);
-        s.Update = Spread(v, static f => f.UpdateMs);
+        s.Update = Spread(v, static f => f.Steady ? f.UpdateMs : double.NaN);
         s.Draw = Spread(v, static f => f.DrawMs);
         s.Present = Spread(v, static f => f.PresentMs);
         s.Allocated = Spread(v, static f => f.AllocatedBytes);
@@ -64,7 +67,8 @@ internal sealed class FrameStats
         {
             s.AllocatedTotal += _samples[i].AllocatedBytes;
             if (_samples[i].AllocatedBytes > 0) s.AllocatingFrames++;
-            if (_samples[i].UpdateMs > FrameSummary.UpdateBudgetMs) s.SlowUpdates++;
+            if (!_samples[i].Steady) s.LevelBuilds++;
+            else if (_samples[i].UpdateMs > FrameSummary.UpdateBudgetMs) s.SlowUpdates++;
         }
         s.Gen0 = GC.CollectionCount(0) - _gen0;
         s.Gen1 = GC.CollectionCount(1) - _gen1;
@@ -72,11 +76,18 @@ internal sealed class FrameStats
         return s;
     }
 
+    /// <summary>Median, p95 and max of what <paramref name="pick"/> gives; NaN leaves a frame out.</summary>
     private Spread Spread(double[] v, Func<FrameSample, double> pick)
     {
-        for (int i = 0; i < _count; i++) v[i] = pick(_samples[i]);
-        Array.Sort(v, 0, _count);
-        return new Spread(Percentile(v, _count, 0.5), Percentile(v, _count, 0.95), v[_count - 1]);
+        int n = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            double x = pick(_samples[i]);
+            if (!double.IsNaN(x)) v[n++] = x;
+        }
+        if (n == 0) return default;
+        Array.Sort(v, 0, n);
+        return new Spread(Percentile(v, n, 0.5), Percentile(v, n, 0.95), v[n - 1]);
     }
 
     /// <summary>Nearest-rank percentile of the first <paramref name="n"/> sorted values.</summary>
@@ -104,7 +115,7 @@ internal sealed class FrameSummary
     public int Frames;
     public Spread Work, Interval, Update, Draw, Present, Allocated, DrawCalls, Triangles;
     public long AllocatedTotal;
-    public int AllocatingFrames, SlowUpdates;
+    public int AllocatingFrames, SlowUpdates, LevelBuilds;
     public int Gen0, Gen1, Gen2;
     public double PeakMb;
 
@@ -114,11 +125,11 @@ internal sealed class FrameSummary
         var c = CultureInfo.InvariantCulture;
         return string.Format(c,
             "fps: {0} frames at {1}x{2}: frame interval {3:F2} ms ({4:F1} fps); work per frame median {5:F2} ms, p95 {6:F2} ms, max {7:F2} ms ({8:F0} fps possible)\n" +
-            "fps: update median {9:F2} / p95 {10:F2} / max {11:F2} ms ({12} above {13:F0} ms); draw {14:F2} / {15:F2} / {16:F2} ms; present {17:F2} / {18:F2} / {19:F2} ms\n" +
+            "fps: update median {9:F2} / p95 {10:F2} / max {11:F2} ms ({12} above {13:F0} ms; {28} frames that built a level left out); draw {14:F2} / {15:F2} / {16:F2} ms; present {17:F2} / {18:F2} / {19:F2} ms\n" +
             "fps: {20:F0} draw calls and {21:F0} triangles a frame (max {22:F0} and {23:F0}); {24:F0} bytes allocated a frame (median; {25} frames allocated {26} bytes in all); peak memory {27:F0} MB",
             Frames, width, height, Interval.Median, 1000.0 / Math.Max(Interval.Median, 1e-3), Work.Median, Work.P95, Work.Max, 1000.0 / Math.Max(Work.Median, 1e-3),
             Update.Median, Update.P95, Update.Max, SlowUpdates, UpdateBudgetMs, Draw.Median, Draw.P95, Draw.Max, Present.Median, Present.P95, Present.Max,
-            DrawCalls.Median, Triangles.Median, DrawCalls.Max, Triangles.Max, Allocated.Median, AllocatingFrames, AllocatedTotal, PeakMb);
+            DrawCalls.Median, Triangles.Median, DrawCalls.Max, Triangles.Max, Allocated.Median, AllocatingFrames, AllocatedTotal, PeakMb, LevelBuilds);
     }
 
     /// <summary>One JSON line with the figures a frame budget is checked against.</summary>
@@ -134,7 +145,7 @@ internal sealed class FrameSummary
         Append(sb, "frame_ms", Work); Append(sb, "interval_ms", Interval); Append(sb, "update_ms", Update);
         Append(sb, "draw_ms", Draw); Append(sb, "present_ms", Present);
         Append(sb, "draw_calls", DrawCalls); Append(sb, "triangles", Triangles); Append(sb, "alloc_bytes", Allocated);
-        sb.Append(c, $"\"alloc_bytes_total\":{AllocatedTotal},\"allocating_frames\":{AllocatingFrames},\"slow_updates\":{SlowUpdates},");
+        sb.Append(c, $"\"alloc_bytes_total\":{AllocatedTotal},\"allocating_frames\":{AllocatingFrames},\"slow_updates\":{SlowUpdates},\"level_builds\":{LevelBuilds},");
         sb.Append(c, $"\"gc\":[{Gen0},{Gen1},{Gen2}],\"peak_mb\":{PeakMb:F1}}}");
         return sb.ToString();
 

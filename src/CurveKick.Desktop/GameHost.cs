@@ -58,13 +58,15 @@ internal sealed class GameHost
         world.Log.AddSink(Log.ConsoleSink);
         world.Log.MinimumLevel = Environment.GetEnvironmentVariable("CURVEKICK_DEBUG") == "1" ? LogLevel.Debug : LogLevel.Info;
         world.Log.Info($"OpenGL renderer: {(glRenderer.Length > 0 ? glRenderer : "unknown")}; multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "on" : "off")}");
-        // Before the game scene and the player's store exist, so that the kick touches neither.
+        // Before the game scene and the player's store exist, so that the kicks touch neither.
+        JitWarmup.CompileAhead();
         world.Log.Info(JitWarmup.Run(world));
         SceneRenderer? renderer = null;
         IAudioBackend audio = new NullAudioBackend();
         Font font = default;
         bool ownFont = false;
         SqliteSettingsStore? settings = null;
+        LevelManager? levels = null;
         try
         {
             renderer = new SceneRenderer();
@@ -88,10 +90,11 @@ internal sealed class GameHost
             else
             {
                 DevelopmentStart.BeforeScene(_options);
-                DevelopmentStart.AfterScene(_options, GameScene.Build(game));
+                levels = GameScene.Build(game);
+                DevelopmentStart.AfterScene(_options, levels);
             }
 
-            exitCode = Loop(world, renderer, font);
+            exitCode = Loop(world, renderer, font, levels);
         }
         finally
         {
@@ -150,8 +153,10 @@ internal sealed class GameHost
         return true;
     }
 
-    private int Loop(World world, SceneRenderer renderer, Font font)
+    /// <param name="levels">The game's level manager, to tell the frames that build a level from steady play; none in the sandbox.</param>
+    private int Loop(World world, SceneRenderer renderer, Font font, LevelManager? levels)
     {
+        object? shownStage = null;
         var input = new PointerBridge();
         var pacer = new FramePacer();
         var stats = new FrameStats(_options.Frames is int total ? Math.Min(total, FrameStats.Capacity) : FrameStats.Capacity);
@@ -195,6 +200,10 @@ internal sealed class GameHost
             frame++;
             bool lastFrame = closing || (_options.Frames is int n && frame >= n);
             long updated = Stopwatch.GetTimestamp();
+            // A frame that put up a new level (or rebuilt it) is level building, not play.
+            object? firstStage = levels is { Stages.Count: > 0 } ? levels.Stages[0] : null;
+            bool steady = ReferenceEquals(firstStage, shownStage);
+            shownStage = firstStage;
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Letterbox);
@@ -211,7 +220,7 @@ internal sealed class GameHost
 
             long end = Stopwatch.GetTimestamp();
             stats.Record(new FrameSample(interval, FrameStats.Ms(end - start), FrameStats.Ms(updated - start), FrameStats.Ms(drawn - updated),
-                FrameStats.Ms(end - drawn), GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart, renderer.DrawCalls, renderer.Triangles));
+                FrameStats.Ms(end - drawn), GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart, renderer.DrawCalls, renderer.Triangles, steady));
             if (lastFrame) break;
             pacer.Wait(world.Time.TargetFrameRate);
         }

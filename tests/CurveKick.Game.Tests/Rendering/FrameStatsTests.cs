@@ -5,8 +5,8 @@ namespace CurveKick.Game.Tests.Rendering;
 
 public class FrameStatsTests
 {
-    private static FrameSample Frame(double work, double update = 1, long allocated = 0, int draws = 100) =>
-        new(16.7, work, update, work - update - 1, 1, allocated, draws, draws * 300);
+    private static FrameSample Frame(double work, double update = 1, long allocated = 0, int draws = 100, bool steady = true) =>
+        new(16.7, work, update, work - update - 1, 1, allocated, draws, draws * 300, steady);
 
     [Fact]
     public void The_summary_leaves_out_the_warm_up_and_takes_medians_and_nearest_rank_percentiles()
@@ -15,12 +15,16 @@ public class FrameStatsTests
         for (int i = 0; i < FrameStats.WarmupFrames; i++) stats.Record(Frame(work: 500, update: 400, allocated: 1_000_000, draws: 5000));
         // 20 measured frames: work 1..20 ms, one update over the budget, one frame that allocates.
         for (int i = 1; i <= 20; i++) stats.Record(Frame(work: i, update: i == 20 ? 5 : 1, allocated: i == 7 ? 4096 : 0));
+        // A frame that built a level counts for the frame times but not for the update's.
+        stats.Record(Frame(work: 3, update: 2.5, steady: false));
 
         var s = stats.Summarize(peakBytes: 150L * 1024 * 1024);
 
-        Assert.Equal(20, s.Frames);
+        Assert.Equal(21, s.Frames);
         Assert.Equal(10, s.Work.Median);
         Assert.Equal(19, s.Work.P95);
+        Assert.Equal(1, s.LevelBuilds);
+        Assert.Equal(1, s.Update.Median);
         Assert.Equal(20, s.Work.Max);
         Assert.Equal(5, s.Update.Max);
         Assert.Equal(1, s.SlowUpdates);
