@@ -272,12 +272,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (r.ShadowCasters is { } boxes)
         {
-            for (int i = 0; i < boxes.Length; i++) AddCaster(WorldBounds(boxes[i].Min, boxes[i].Max, model));
+            for (int i = 0; i < boxes.Length; i++) AddCaster(boxes[i].TransformedBy(model));
         }
-        else AddCaster(WorldBounds(gpu.BoundsMin, gpu.BoundsMax, model));
+        else AddCaster(Bounds.FromMinMax(gpu.BoundsMin, gpu.BoundsMax).TransformedBy(model));
     }
 
-    private void AddCaster((Vector3 Min, Vector3 Max) bounds)
+    private void AddCaster(Bounds bounds)
     {
         if (_casterCount == _casters.Length) Array.Resize(ref _casters, _casters.Length * 2);
         _casters[_casterCount++] = new Caster(bounds.Min, bounds.Max);
@@ -532,18 +532,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static float MaxScale(Matrix4x4 m) =>
         MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
             MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
-
-    private static (Vector3 Min, Vector3 Max) WorldBounds(Vector3 min, Vector3 max, Matrix4x4 model)
-    {
-        // The box's centre and half extents through the matrix: the same box as its eight corners give.
-        var centre = Vector3.Transform((min + max) * 0.5f, model);
-        var half = (max - min) * 0.5f;
-        var extent = new Vector3(
-            MathF.Abs(model.M11) * half.X + MathF.Abs(model.M21) * half.Y + MathF.Abs(model.M31) * half.Z,
-            MathF.Abs(model.M12) * half.X + MathF.Abs(model.M22) * half.Y + MathF.Abs(model.M32) * half.Z,
-            MathF.Abs(model.M13) * half.X + MathF.Abs(model.M23) * half.Y + MathF.Abs(model.M33) * half.Z);
-        return (centre - extent, centre + extent);
-    }
 
     private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback) =>
         v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : fallback;

@@ -107,22 +107,13 @@ public static class StaticMeshMerger
                 c[vi] = new Color(vc.R * tint.R, vc.G * tint.G, vc.B * tint.B, vc.A * tint.A);
             }
             foreach (var index in mesh.Indices) idx[ii++] = first + index;
-            if (casters != null) casters.Add(BoxOf(mesh, m));
+            if (casters != null)
+            {
+                var (min, max) = mesh.Bounds();
+                casters.Add(Bounds.FromMinMax(min, max).TransformedBy(m));
+            }
         }
         return new Mesh(MERGED_NAME) { Vertices = v, Normals = n, Colors = c, Indices = idx };
-    }
-
-    /// <summary>The mesh's bounds carried through <paramref name="m"/>, as the box round them.</summary>
-    private static Bounds BoxOf(Mesh mesh, Matrix4x4 m)
-    {
-        var (min, max) = mesh.Bounds();
-        var centre = Vector3.Transform((min + max) * 0.5f, m);
-        var half = (max - min) * 0.5f;
-        var extents = new Vector3(
-            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
-            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
-            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
-        return new Bounds(centre, extents);
     }
 
     private readonly record struct Look(Color Emission, bool Unlit, bool CastShadows);
