@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using CurveKick.Engine;
 using CurveKick.Game.Gameplay;
-using CurveKick.Game.Sandbox;
 
 namespace CurveKick.Bench;
 
@@ -44,8 +43,14 @@ public static class BallFlightBench
         var scene = world.Scenes.Create("bench");
         var tuning = BallTuning.Load(world);
         float length = Speed(tuning) * Step * (Steps + Warmup + 10);
-        SandboxFactory.BuildGround(scene, tuning, new Vector3(0f, -0.5f, length / 2f), new Vector3(20f, 1f, length + 20f));
-        var ball = SandboxFactory.BuildBall(scene, tuning, tuning.startBallOffset);
+        var ground = new GameObject(world, "Ground", scene) { Layer = tuning.bezieLayer };
+        ground.Transform.Position = new Vector3(0f, -0.5f, length / 2f);
+        var box = ground.AddComponent<BoxCollider>();
+        box.Size = new Vector3(20f, 1f, length + 20f);
+        tuning.ApplyGround(box);
+        // The game's own ball, as every ball skin copies it.
+        var ball = world.Instantiate(Conten.Default(world).GetBall()!);
+        ball.Transform.Position = tuning.startBallOffset;
         world.Tick(0f);
 
         if (flyCurve)

@@ -24,8 +24,6 @@ public static class BuildBench
     public static int Run()
     {
         var root = WriteContent();
-        var store = Settings.Store;
-        Settings.Store = new MemorySettingsStore();
         try
         {
             using var world = new World(new WorldOptions { Seed = 1, ContentRoot = root });
@@ -59,19 +57,24 @@ public static class BuildBench
                 generator.LevelCompleted(LevelType.Game);
                 world.Tick(1f / 60f);
             }
-            times.Sort();
-            double median = times[times.Count / 2];
+            var (median, p90, _) = Spread(times);
             bool ok = median <= MaxMedianMs;
             Console.WriteLine($"build: level of 3 preloaded stages ({3 * (Obstacles + 6)} objects) with ground, tribunes and end piece: " +
-                              $"median {median:F2} ms, p90 {times[times.Count * 9 / 10]:F2} ms (need <= {MaxMedianMs} ms), " +
+                              $"median {median:F2} ms, p90 {p90:F2} ms (need <= {MaxMedianMs} ms), " +
                               $"{allocated / 1024.0 / times.Count:F0} KB per build -> {(ok ? "PASS" : "FAIL")}");
             return ok ? 0 : 1;
         }
         finally
         {
-            Settings.Store = store;
             try { Directory.Delete(root, recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Median, 90th percentile and largest of build times (sorts them).</summary>
+    internal static (double Median, double P90, double Max) Spread(List<double> times)
+    {
+        times.Sort();
+        return (times[times.Count / 2], times[times.Count * 9 / 10], times[^1]);
     }
 
     /// <summary>Runs frames until the generator's background preload has filled every slot.</summary>

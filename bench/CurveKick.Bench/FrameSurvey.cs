@@ -37,9 +37,9 @@ public static class FrameSurvey
     {
         var store = new MemorySettingsStore();
         store.SetInt(Generator.LAST_STAGE_TYPE_NUMBER, (int)reached);
-        Settings.Store = store;
         var data = Path.Combine(Path.GetTempPath(), $"curvekick-survey-{Environment.ProcessId}");
-        using var world = new World(new WorldOptions { Seed = seed, App = new AppInfo { PersistentDataPath = data } });
+        using var world = new World(new WorldOptions { Seed = seed, Settings = store, App = new AppInfo { PersistentDataPath = data } });
+        using var entered = world.Enter();
         var scene = world.Scenes.Create("game");
         GameServices.Create(world, scene);
         StatisticsManager.Instance.LastCompletedLevel = level;
@@ -72,7 +72,6 @@ public static class FrameSurvey
             }
         }
         var type = manager.CurrentLevelType;
-        Settings.Store = new MemorySettingsStore();
         return new FrameCase(name, level, challenge, date, reached, type, paths, renderers, triangles, humans, colliders);
     }
 
@@ -102,8 +101,8 @@ public static class FrameSurvey
     /// <summary>A generator loaded from the game's data, to ask about bands and lists.</summary>
     public static (Generator Generator, World World) LoadGenerator()
     {
-        Settings.Store = new MemorySettingsStore();
         var world = new World(new WorldOptions { Seed = 1, App = new AppInfo { PersistentDataPath = Path.GetTempPath() } });
+        world.MakeCurrent();
         var scene = world.Scenes.Create("game");
         GameServices.Create(world, scene);
         var manager = GameScene.Build(scene);

@@ -7,7 +7,7 @@ using CurveKick.Engine.Storage;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Platform;
 using CurveKick.Game.Services;
-using CurveKick.Game.Solver;
+using CurveKick.Solver;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -36,7 +36,6 @@ public static class LevelBench
         int shots = args.Length > 0 ? int.Parse(args[0]) : 21;
         var heaviest = FrameSurvey.Heaviest(seed: 1, from: 10, to: 99, c => c.Colliders);
         var path = heaviest.Paths[0];
-        Settings.Store = new MemorySettingsStore();
         var data = Path.Combine(Path.GetTempPath(), "curvekick-bench-" + Environment.ProcessId);
         using var world = new World(new WorldOptions { Seed = 3, App = new AppInfo { PersistentDataPath = data } });
         var drag = ShotSolver.Solve(path, GameSolverOptions.Create(world)).Drag ?? new Vector2(0f, 0.2f);

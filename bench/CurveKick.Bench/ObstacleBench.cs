@@ -22,7 +22,7 @@ public static class ObstacleBench
     {
         using var world = new World(new WorldOptions { Seed = 1 });
         var scene = world.Scenes.Create("bench");
-        var effects = new EffectLibrary(world);
+        var effects = EffectLibrary.For(world);
         KitData Kit(string name) => KitData.Load(world, name);
 
         var ground = new GameObject(world, "Ground", scene);

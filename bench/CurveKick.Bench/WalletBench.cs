@@ -15,11 +15,10 @@ public static class WalletBench
     public static int Run()
     {
         var dir = Path.Combine(Path.GetTempPath(), "ck-bench-" + Guid.NewGuid().ToString("N"));
-        var previous = Settings.Store;
         try
         {
             using var store = SqliteSettingsStore.OpenInDirectory(dir, new Log());
-            Settings.Store = store;
+            using var world = new World(new WorldOptions { Settings = store });
             var model = new UserProfileModel(new UserProfileRepository(new UserProfileStorage(new SettingsStorage())));
             model.Bind();
             for (int i = 0; i < 200; i++) model.UpdateWallet<CoinCurrency>(1); // warm-up
@@ -36,7 +35,6 @@ public static class WalletBench
         }
         finally
         {
-            Settings.Store = previous;
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

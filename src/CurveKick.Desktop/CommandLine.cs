@@ -45,12 +45,14 @@ internal sealed class CommandLine
             (o, v) => (o.WindowWidth, o.WindowHeight) = ParseSize(v))
         .Value("--data-dir", "DIR", "keep the player's data in DIR instead of the standard data directory",
             (o, v) => o.DataDirectory = NonEmpty(v, "--data-dir"))
+        .Value("--seed", "N", "seed of the game's random source (levels, effects, crowds); with --frames it is 1 unless given, so runs repeat",
+            (o, v) => o.Seed = ParseInt(v, "--seed", min: 0))
         .Flag("--fps", "show frame times, draw calls and triangles on screen and print them at exit, ending with one JSON line", o => o.ShowFps = true)
         .Value("--frame-report", "FILE", "write every frame figure measured (phases, draw calls, allocations, peak memory) as one JSON object to FILE at exit",
             (o, v) => o.FrameReportPath = NonEmpty(v, "--frame-report"))
-        .Value("--seed", "N", "seed the game's random source, so that runs compose the same levels and play alike",
-            (o, v) => o.Seed = ParseInt(v, "--seed", min: 0))
         .Flag("--no-audio", "do not open the sound device", o => o.NoAudio = true)
+        .Value("--sound-log", "FILE", "write one line per sound that starts (seconds, sound, volume, pitch, channel) to FILE; works with --autoplay too",
+            (o, v) => o.SoundLogPath = NonEmpty(v, "--sound-log"))
         .Value("--script", "FILE", "play the timed pointer events of FILE (lines 'SECONDS down|move|up X Y', pixels from the top-left)",
             (o, v) => (o.ScriptPath, o.Script) = (NonEmpty(v, "--script"), LoadScript(v)))
         .Flag("--dev", "run as a development build (debug tools on; always so in Debug builds)", o => o.DevelopmentBuild = true)
@@ -60,7 +62,7 @@ internal sealed class CommandLine
             o => o.SolveAll = true)
         .Flag("--table", "with --solve-all: print a readable table instead of JSON lines", o => o.Table = true)
         .Value("--level", "N", "start at level N: writes N as the completed-level count (kept for later runs, as the debug screen's set level)",
-            (o, v) => o.StartLevel = ParseInt(v, "--level", min: 0))
+            (o, v) => o.StartLevel = ParseInt(v, "--level", min: 0, max: Game.Platform.StoredValues.MaxLevel))
         .Value("--challenge", "N", "start with challenge N (0-based; written as the next challenge)",
             (o, v) => o.StartChallenge = ParseInt(v, "--challenge", min: 0))
         .Value("--autoplay", "N", "play N levels with no window with the solver's winning drags and print one JSON summary line; the player's data is not touched",
@@ -72,7 +74,22 @@ internal sealed class CommandLine
             o => o.MemoryReport = true)
         .Value("--date", "YYYY-MM-DD", "play as on that day: the dated special event and its levels follow it (the time of day stays the real one)",
             (o, v) => o.Date = ParseDate(v))
-        .Flag("--sandbox", "open the sandbox pitch instead of the game", o => o.Sandbox = true)
+        .Value("--analytics-endpoint", "URL", "also send analytics to the OpenTelemetry collector at URL (OTLP/HTTP, e.g. http://127.0.0.1:4318); events wait on disk while it is away",
+            (o, v) => o.AnalyticsEndpoint = WebAddress(v, "--analytics-endpoint", collector: true))
+        .Value("--crosspromo-url", "URL", "fetch the cross-promotion configuration from URL (http or https)",
+            (o, v) => o.CrossPromoAddress = WebAddress(v, "--crosspromo-url", collector: false))
+        .Value("--geolocation-url", "URL", "look up the player's country at URL (http or https, answering JSON with country and countryCode)",
+            (o, v) => o.GeolocationAddress = WebAddress(v, "--geolocation-url", collector: false))
+        .Value("--lang", "CODE", "show the interface in this language (en, de, ru, tr; default: the system's locale, else English)",
+            (o, v) => o.Language = ParseLanguage(v))
+        .Value("--ui-sample", "NAME", "show the sample canvas content/ui/samples/NAME over the game (menu, gallery, sample), for reviewing the interface",
+            (o, v) => o.UiSample = ParseSampleName(v))
+        .Flag("--ui-timing", "time the interface pass alone (waiting for the GPU before and after it) and print the figures at exit",
+            o => o.UiTiming = true)
+        .Flag("--check-content", "load and check every content file and print each problem with its file and place (exit 1 on any); opens no window",
+            o => o.CheckContent = true)
+        .Flag("--show-crosspromo", "put the cross-promotion panel up over the game as the dead screen shows it, for reviewing it (with --crosspromo-url)",
+            o => o.ShowCrossPromo = true)
         .Value("--msaa", "auto|on|off", "smooth edges with 4x multisampling (auto: unless OpenGL runs in software)",
             (o, v) => o.Msaa = v switch
             {
@@ -145,11 +162,38 @@ internal sealed class CommandLine
         return d;
     }
 
-    private static int ParseInt(string v, string option, int min)
+    private static string ParseLanguage(string v)
     {
-        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min)
-            throw new UsageException($"option '{option}' needs a whole number of at least {min}, not '{v}'");
+        var code = v.Trim().Replace('_', '-').ToLowerInvariant();
+        if (!CurveKick.Engine.Ui.Localization.IsValidCode(code))
+            throw new UsageException($"option '--lang' needs a language code such as en or de, not '{v}'");
+        return code;
+    }
+
+    private static string ParseSampleName(string v)
+    {
+        // A name, not a path: it is looked up under content/ui/samples only.
+        if (v.Length == 0 || v.Length > 40 || !v.All(c => char.IsAsciiLetterLower(c) || char.IsAsciiDigit(c) || c == '_'))
+            throw new UsageException($"option '--ui-sample' needs a sample name (lower-case letters, digits, _), not '{v}'");
+        return v;
+    }
+
+    private static int ParseInt(string v, string option, int min, int max = int.MaxValue)
+    {
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+            throw new UsageException(max == int.MaxValue
+                ? $"option '{option}' needs a whole number of at least {min}, not '{v}'"
+                : $"option '{option}' needs a whole number from {min} to {max}, not '{v}'");
         return n;
+    }
+
+    private static string WebAddress(string v, string option, bool collector)
+    {
+        string error = "";
+        bool ok = collector
+            ? Game.Services.Analytics.Delivery.CollectorAddress.TryParse(v, out error) != null
+            : Game.Platform.SafeHttp.TryParseAddress(v, out _, out error);
+        return ok ? v.Trim() : throw new UsageException($"option '{option}' needs an http:// or https:// address: {error}");
     }
 
     private static string NonEmpty(string v, string option) =>

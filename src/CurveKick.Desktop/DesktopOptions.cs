@@ -14,13 +14,13 @@ internal sealed class DesktopOptions
     public int WindowWidth { get; set; } = DefaultWidth;
     public int WindowHeight { get; set; } = DefaultHeight;
     public string? DataDirectory { get; set; }
-    /// <summary>Measure frame times, show them on screen and print them at exit.</summary>
+    /// <summary>Measure frame times, draw calls and allocations, show them on screen and print them at exit.</summary>
     public bool ShowFps { get; set; }
     /// <summary>Write every frame figure measured as one JSON object to this file at exit (<c>--frame-report</c>).</summary>
     public string? FrameReportPath { get; set; }
-    /// <summary>Seed of the game's random source, so that runs compose and play alike (<c>--seed</c>).</summary>
-    public int? Seed { get; set; }
     public bool NoAudio { get; set; }
+    /// <summary>Write one line per sound that starts to this file (<c>--sound-log</c>).</summary>
+    public string? SoundLogPath { get; set; }
     /// <summary>Timed pointer events to play, and the file they came from.</summary>
     public string? ScriptPath { get; set; }
     public Input.PointerScript? Script { get; set; }
@@ -46,8 +46,26 @@ internal sealed class DesktopOptions
     public bool MemoryReport { get; set; }
     /// <summary>The day the game plays as (<c>--date</c>); today when not set.</summary>
     public DateOnly? Date { get; set; }
-    /// <summary>Open the sandbox pitch instead of the game.</summary>
-    public bool Sandbox { get; set; }
+    /// <summary>The analytics collector (<c>--analytics-endpoint</c>); the environment's or the content's when not set.</summary>
+    public string? AnalyticsEndpoint { get; set; }
+    /// <summary>The cross-promotion configuration's address (<c>--crosspromo-url</c>).</summary>
+    public string? CrossPromoAddress { get; set; }
+    /// <summary>The country lookup's address (<c>--geolocation-url</c>).</summary>
+    public string? GeolocationAddress { get; set; }
+    /// <summary>Put the cross-promotion panel up over the game, as the dead screen does (<c>--show-crosspromo</c>).</summary>
+    public bool ShowCrossPromo { get; set; }
+    /// <summary>Interface language asked for (<c>--lang</c>); the system's locale when not set.</summary>
+    public string? Language { get; set; }
+    /// <summary>Sample canvas to show over the game (<c>--ui-sample</c>), by its name under content/ui/samples.</summary>
+    public string? UiSample { get; set; }
+    /// <summary>Time the interface pass on its own and print the figures at exit (<c>--ui-timing</c>).</summary>
+    public bool UiTiming { get; set; }
+    /// <summary>Seed of the world's random source (<c>--seed</c>); automation runs (<c>--frames</c>) take 1 when not set.</summary>
+    public int? Seed { get; set; }
+    /// <summary>The world's seed for this run: the one asked for, 1 for a run of a fixed number of frames (so it repeats), else none (the world picks one).</summary>
+    public int? WorldSeed => Seed ?? (Frames != null ? 1 : null);
+    /// <summary>Check every content file and print the problems instead of opening the window (<c>--check-content</c>).</summary>
+    public bool CheckContent { get; set; }
 }
 
 /// <summary>Edge smoothing: on, off, or on unless the OpenGL renderer is a software one.</summary>

@@ -1,4 +1,5 @@
 using CurveKick.Game.Gameplay;
+using CurveKick.Game.Generation;
 using CurveKick.Game.Missions;
 using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
@@ -18,6 +19,26 @@ internal static class DevelopmentStart
     {
         if (options.StartLevel is { } level) StatisticsManager.Instance.LastCompletedLevel = level;
         if (options.StartChallenge is { } challenge) Settings.Store.SetInt(LevelManager.LAST_COMPLETED_CHALLENGE, challenge);
+    }
+
+    /// <summary>
+    /// Whether the start the options ask for exists in the content: <c>--challenge N</c> must name one
+    /// of the challenges of the generator's data (the game would play the first one under the asked
+    /// number instead). A generator file that cannot be read leaves no challenge to check against;
+    /// the game then says so itself and plays the ordinary level.
+    /// </summary>
+    public static bool Check(DesktopOptions options, string contentRoot, out string error)
+    {
+        error = "";
+        if (options.StartChallenge is not { } challenge) return true;
+        int count;
+        try { count = GeneratorData.Load(Path.Combine(contentRoot, "generation", GeneratorData.FileName)).challengeStages.Count; }
+        catch (InvalidDataException) { return true; }
+        if (challenge < count) return true;
+        error = count == 0
+            ? $"option '--challenge': the game has no challenge levels, so there is no challenge {challenge}"
+            : $"option '--challenge' needs a challenge from 0 to {count - 1} (the game has {count}), not {challenge}";
+        return false;
     }
 
     /// <summary>After the game scene is built, before its first frame.</summary>

@@ -1,9 +1,8 @@
+using CurveKick.Engine.Resources;
 using CurveKick.Engine.Storage;
-using DataDirectory = CurveKick.Desktop.Platform.DataDirectory;
 using CurveKick.Game.Platform;
 using CurveKick.Game.Services;
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using CurveKick.Desktop.Audio;
@@ -11,9 +10,13 @@ using CurveKick.Desktop.Input;
 using CurveKick.Desktop.Platform;
 using CurveKick.Desktop.Rendering;
 using CurveKick.Desktop.Text;
+using CurveKick.Desktop.Ui;
 using CurveKick.Engine;
+using CurveKick.Engine.Audio;
+using CurveKick.Engine.Ui;
+using CurveKick.Game.CrossPromo;
+using CurveKick.Game.Feedback;
 using CurveKick.Game.Gameplay;
-using CurveKick.Game.Sandbox;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -27,21 +30,30 @@ internal sealed class GameHost
 {
     private static readonly RColor Letterbox = new(12, 16, 22, 255);
     private readonly DesktopOptions _options;
+    private readonly string _dataDir;
 
-    public GameHost(DesktopOptions options) { _options = options; }
+    /// <param name="dataDir">The player's data folder, already locked for this run.</param>
+    public GameHost(DesktopOptions options, string dataDir)
+    {
+        _options = options;
+        _dataDir = dataDir;
+    }
 
     /// <summary>Runs until the window closes or the frame budget is spent; returns the exit code.</summary>
     public int Run()
     {
-        var dataDir = DataDirectory.Resolve(_options.DataDirectory);
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var dataDir = _dataDir;
+
+        // A language we have no table for is a bad value, said before any window opens.
+        var language = new Localization(ContentPaths.DefaultRoot, new Log());
+        if (_options.Language != null && !language.SetLanguage(_options.Language))
         {
-            Console.Error.WriteLine($"curvekick: cannot use the data directory '{dataDir}': {e.Message}");
-            return 1;
+            Console.Error.WriteLine($"curvekick: --lang {_options.Language}: no translation table (there are: {string.Join(", ", language.AvailableLanguages)})");
+            return 2;
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        DisplayProbe.ExitCleanlyOnLostDisplay();
         if (!OpenWindow(out var glRenderer))
         {
             Console.Error.WriteLine("curvekick: could not open an OpenGL 3.3 window (are the Mesa/GL drivers installed?)");
@@ -54,55 +66,81 @@ internal sealed class GameHost
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
 
         int exitCode = 0;
-        var world = new World(new WorldOptions { Seed = _options.Seed, App = new AppInfo { PersistentDataPath = dataDir, IsDevelopmentBuild = IsDevelopmentBuild } });
+        var world = new World(new WorldOptions { Seed = _options.WorldSeed, App = new AppInfo { PersistentDataPath = dataDir, IsDevelopmentBuild = IsDevelopmentBuild } });
         world.Log.AddSink(Log.ConsoleSink);
         world.Log.MinimumLevel = Environment.GetEnvironmentVariable("CURVEKICK_DEBUG") == "1" ? LogLevel.Debug : LogLevel.Info;
+        world.Log.Info($"random seed {world.Random.Seed} (--seed {world.Random.Seed} repeats it)");
         world.Log.Info($"OpenGL renderer: {(glRenderer.Length > 0 ? glRenderer : "unknown")}; multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "on" : "off")}");
         // Before the game scene and the player's store exist, so that the kicks touch neither.
         JitWarmup.CompileAhead();
         world.Log.Info(JitWarmup.Run(world));
         SceneRenderer? renderer = null;
-        IAudioBackend audio = new NullAudioBackend();
+        UiLayer? ui = null;
+        IAudioOutput? audio = null;
+        SoundLog? soundLog = null;
         Font font = default;
         bool ownFont = false;
         SqliteSettingsStore? settings = null;
-        LevelManager? levels = null;
+        IDisposable? desktopServices = null;
         try
         {
             renderer = new SceneRenderer();
-            audio = AudioDevice.Open(_options.NoAudio, out var audioStatus);
+            audio = AudioDevice.Open(_options.NoAudio, world.Log.Warning, out var audioStatus);
+            if (audio != null) AudioSystem.Of(world).Output = audio;
             world.Log.Info(audioStatus);
+            Haptics.Of(world).Device = new GamepadHaptics();
+            world.Log.Info(GamepadHaptics.Connected
+                ? "haptics: the gamepad rumbles where the window library can drive it"
+                : "haptics: no gamepad connected; vibration requests are counted only");
+            if (_options.SoundLogPath is { } soundLogPath)
+            {
+                try { soundLog = SoundLog.Open(world, soundLogPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"curvekick: cannot write the sound log '{soundLogPath}': {e.Message}");
+                    return 1;
+                }
+            }
             font = FontLoader.Load(world.Resources.ContentRoot, 40, out var fontStatus);
             ownFont = font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
             world.Log.Info(fontStatus);
+            // The interface font's glyphs are made on a worker while the game scene builds.
+            ui = new UiLayer(world, immediate: _options.Frames != null) { Timer = _options.UiTiming ? new UiPassTimer() : null };
+            SystemLanguage.Apply(UiSystem.For(world).Localization, _options.Language, out var languageStatus);
+            world.Log.Info(languageStatus);
 
             // The profile, statistics and analytics read and write the player's store from here on.
             settings = SqliteSettingsStore.OpenInDirectory(dataDir, world.Log);
-            Settings.Store = settings;
+            world.Settings = settings;
+            var storeWatch = new StoreWatch(settings, PlayerNotices.For(world));
+            desktopServices = DesktopServices.Install(world, _options, dataDir);
             var game = world.Scenes.Create("game");
             GameServices.Create(world, game);
 
-            if (_options.Sandbox)
-            {
-                SandboxScene.Register(world);
-                world.Scenes.Load(SandboxScene.Name);
-            }
-            else
-            {
-                DevelopmentStart.BeforeScene(_options);
-                levels = GameScene.Build(game);
-                DevelopmentStart.AfterScene(_options, levels);
-            }
+            DevelopmentStart.BeforeScene(_options);
+            var levels = GameScene.Build(game);
+            DevelopmentStart.AfterScene(_options, levels);
+            if (_options.ShowCrossPromo) CrossPromoSetup.Create(world, CrossPromoSettings.Load(world).deadScreenPlacement).Show();
+            if (_options.UiSample is { } sample) ShowSample(world, sample);
 
-            exitCode = Loop(world, renderer, font, levels);
+            exitCode = Loop(world, renderer, ui!, font, storeWatch, audio, levels);
+        }
+        // The start checks the essential content; this is what they cannot foresee (a file changed
+        // since, a template the scene names that no check reaches).
+        catch (Exception e) when (e is ContentException or InvalidDataException or FileNotFoundException or FormatException or System.Text.Json.JsonException)
+        {
+            Console.Error.WriteLine($"curvekick: the game cannot start: {e.Message}");
+            exitCode = 1;
         }
         finally
         {
+            soundLog?.Dispose();
             world.Dispose();
-            Settings.Store = new MemorySettingsStore();
+            desktopServices?.Dispose();
             settings?.Dispose();
             renderer?.Dispose();
-            audio.Dispose();
+            ui?.Dispose();
+            audio?.Dispose();
             if (ownFont) Raylib.UnloadFont(font);
             Raylib.CloseWindow();
         }
@@ -153,10 +191,25 @@ internal sealed class GameHost
         return true;
     }
 
-    /// <param name="levels">The game's level manager, to tell the frames that build a level from steady play; none in the sandbox.</param>
-    private int Loop(World world, SceneRenderer renderer, Font font, LevelManager? levels)
+    /// <summary>Puts a sample canvas (content/ui/samples/NAME) over the game, for reviewing the interface.</summary>
+    private static void ShowSample(World world, string name)
+    {
+        var path = "ui/samples/" + name;
+        if (!world.Resources.Exists(path + ".json"))
+        {
+            world.Log.Error($"--ui-sample: there is no content/{path}.json");
+            return;
+        }
+        using var _ = world.Enter();
+        world.Resources.Instantiate(path); // into the game scene, the active one
+    }
+
+    /// <param name="levels">The game's level manager, to tell the frames that build a level from steady play.</param>
+    private int Loop(World world, SceneRenderer renderer, UiLayer ui, Font font, StoreWatch storeWatch, IAudioOutput? audio, LevelManager levels)
     {
         object? shownStage = null;
+        var notices = PlayerNotices.For(world);
+        INoticeView noticeView = new NoticeOverlay(font);
         var input = new PointerBridge();
         var pacer = new FramePacer();
         var stats = new FrameStats(_options.Frames is int total ? Math.Min(total, FrameStats.Capacity) : FrameStats.Capacity);
@@ -191,24 +244,33 @@ internal sealed class GameHost
 
             var scale = new Vector2(fbWidth / (float)Math.Max(1, Raylib.GetScreenWidth()), fbHeight / (float)Math.Max(1, Raylib.GetScreenHeight()));
             input.Poll(world.Input, viewport, scale);
+            ui.PollInput(viewport, scale);
 
             // Automation runs advance by exact frames so that frame N always shows the same moment.
             float dt = _options.Frames != null ? 1f / Math.Max(1, world.Time.TargetFrameRate) : (float)(interval / 1000.0);
             // Scripted events are due once this frame's time is reached.
             _options.Script?.Feed(world.Input, world.Time.UnscaledTime + (frame == 0 ? 0f : Math.Min(dt, world.Time.MaximumDeltaTime)), viewport.Height);
             if (!closing && !minimized) world.Tick(frame == 0 ? 0f : dt);
+            audio?.Update();
+            storeWatch.Poll();
+            if (frame == 2) SayWhyTheFieldIsEmpty(notices);
             frame++;
             bool lastFrame = closing || (_options.Frames is int n && frame >= n);
             long updated = Stopwatch.GetTimestamp();
             // A frame that put up a new level (or rebuilt it) is level building, not play.
-            object? firstStage = levels is { Stages.Count: > 0 } ? levels.Stages[0] : null;
+            object? firstStage = levels.Stages.Count > 0 ? levels.Stages[0] : null;
             bool steady = ReferenceEquals(firstStage, shownStage);
             shownStage = firstStage;
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Letterbox);
-            if (!minimized) renderer.Render(world, viewport, fbWidth, fbHeight);
-            if (_options.ShowFps) overlay.Draw(font, viewport, stats, renderer);
+            if (!minimized)
+            {
+                renderer.Render(world, viewport, fbWidth, fbHeight);
+                ui.Draw(viewport);
+            }
+            noticeView.Draw(notices, viewport);
+            if (_options.ShowFps) overlay.Draw(font, viewport, stats, renderer, ui);
             if (lastFrame && _options.ScreenshotPath != null)
             {
                 if (Screenshot.TrySave(_options.ScreenshotPath, viewport, out var error))
@@ -243,6 +305,18 @@ internal sealed class GameHost
                 }
             }
         }
+        if (ui.Timer != null) Console.WriteLine(ui.Timer.Summary(ui.Quads, ui.Flushes) ?? "interface pass: no canvas was drawn");
         return exitCode;
+    }
+
+    /// <summary>
+    /// The first level is built by now. Without one the field stays empty: when nothing has told the
+    /// player why (a content notice does), this does, rather than leave a blank world.
+    /// </summary>
+    private static void SayWhyTheFieldIsEmpty(PlayerNotices notices)
+    {
+        if (LevelManager.Instance is not { } manager || manager.Stages.Count > 0 || notices.Has(LevelManager.CONTENT_NOTICE)) return;
+        notices.Show("no-level", NoticeKind.Error,
+            "The level could not be built, so the field is empty. The game's log says why (start it from a terminal to read it).");
     }
 }

@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 using CurveKick.Engine;
 using CurveKick.Game.Actors;
 using CurveKick.Game.Gameplay;
-using CurveKick.Game.Solver;
+using CurveKick.Solver;
 
 namespace CurveKick.Desktop;
 

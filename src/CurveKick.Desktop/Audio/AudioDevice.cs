@@ -1,26 +1,30 @@
+using CurveKick.Engine.Audio;
+
 namespace CurveKick.Desktop.Audio;
 
 /// <summary>
 /// Opens sound only where a sound device exists. Headless machines and CI have none, and some audio
-/// back ends misbehave when started without one, so look before opening.
+/// back ends misbehave when started without one, so look before opening. Without a device the game
+/// keeps the world's silent output and plays on without sound.
 /// </summary>
 internal static class AudioDevice
 {
-    public static IAudioBackend Open(bool disabled, out string status)
+    /// <summary>The device's output, or null (silence) with the reason in <paramref name="status"/>.</summary>
+    public static IAudioOutput? Open(bool disabled, Action<string> warn, out string status)
     {
-        if (disabled) { status = "sound off (--no-audio)"; return new NullAudioBackend(); }
-        if (!Exists(out var why)) { status = $"no sound device ({why}); playing silently"; return new NullAudioBackend(); }
+        if (disabled) { status = "sound off (--no-audio)"; return null; }
+        if (!Exists(out var why)) { status = $"no sound device ({why}); playing silently"; return null; }
         try
         {
-            var backend = RaylibAudioBackend.TryOpen();
-            if (backend != null) { status = "sound device ready"; return backend; }
+            var output = RaylibAudioOutput.TryOpen(warn);
+            if (output != null) { status = "sound device ready"; return output; }
             status = "the sound device did not open; playing silently";
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             status = $"sound unavailable ({e.Message}); playing silently";
         }
-        return new NullAudioBackend();
+        return null;
     }
 
     /// <summary>On Linux: a sound server socket or an ALSA playback device. Elsewhere the system always has one.</summary>

@@ -25,13 +25,13 @@ internal static class FontLoader
         (0x20AC, 0x20AC), (0x20BA, 0x20BA), (0x20BD, 0x20BD), (0x2116, 0x2116), // € ₺ ₽ №
     };
 
-    /// <summary>Sorted, distinct code points: the built-in set and those of content/translations/*.json.</summary>
+    /// <summary>Sorted, distinct code points: the built-in set and those of the translation tables (content/localization/*.json).</summary>
     public static int[] CollectCodepoints(string contentRoot)
     {
         var set = new SortedSet<int>();
         foreach (var (first, last) in BuiltInRanges)
             for (int c = first; c <= last; c++) set.Add(c);
-        var folder = Path.Combine(contentRoot, "translations");
+        var folder = Path.Combine(contentRoot, Engine.Ui.Localization.Folder);
         if (Directory.Exists(folder))
         {
             foreach (var file in Directory.EnumerateFiles(folder, "*.json"))

@@ -1,39 +1,49 @@
-using System.Runtime.CompilerServices;
+using CurveKick.Engine.Resources;
 
 namespace CurveKick.Engine.Animation;
 
 /// <summary>
-/// Clips and controllers of a content folder, loaded once and shared: controllers are
-/// "&lt;name&gt;.controller.json" in the folder, clips "clips/&lt;name&gt;.clip.json"; controllers name their clips.
+/// Clips and controllers of a content folder, loaded once through the world's resources and shared:
+/// controllers are "&lt;name&gt;.controller.json" in the folder, clips "clips/&lt;name&gt;.clip.json";
+/// controllers name their clips.
 /// </summary>
 public sealed class AnimationLibrary
 {
+    public const string Folder = "animations";
     public const string ControllerSuffix = ".controller.json";
     public const string ClipSuffix = ".clip.json";
     public const string ClipFolder = "clips";
 
-    private static readonly ConditionalWeakTable<World, AnimationLibrary> PerWorld = new();
+    private static readonly WorldLocal<AnimationLibrary> PerWorld = new(static w => new AnimationLibrary(w.Resources, Folder));
+    private readonly ResourceManager _resources;
+    private readonly string _folder;
     private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimatorController> _controllers = new(StringComparer.Ordinal);
     private readonly object _gate = new();
 
-    public AnimationLibrary(string directory) { Directory = directory; }
+    /// <summary>The library of content folder <paramref name="folder"/> of <paramref name="resources"/>.</summary>
+    public AnimationLibrary(ResourceManager resources, string folder)
+    {
+        _resources = resources;
+        _folder = ResourceManager.NormalizePath(folder);
+        Directory = resources.FullPath(_folder);
+    }
 
-    /// <summary>The folder of controllers (clips are in its "clips" folder).</summary>
+    /// <summary>The folder of controllers on disk (clips are in its "clips" folder).</summary>
     public string Directory { get; }
 
     /// <summary>The library of the world's content ("animations" under the content root).</summary>
     public static AnimationLibrary For(World world) =>
-        PerWorld.GetValue(world, w => new AnimationLibrary(Path.Combine(w.Resources.ContentRoot, "animations")));
+        PerWorld.Of(world)!;
 
     public AnimationClip GetClip(string name)
     {
         lock (_gate)
         {
             if (_clips.TryGetValue(name, out var clip)) return clip;
-            var file = Path.Combine(Directory, ClipFolder, name + ClipSuffix);
-            clip = Load(file, AnimationJson.ParseClip);
-            if (clip.Name != name) throw new FormatException($"{file}: the clip is named '{clip.Name}', not '{name}'.");
+            var path = $"{_folder}/{ClipFolder}/{name}{ClipSuffix}";
+            clip = Load(path, AnimationJson.ParseClip);
+            if (clip.Name != name) throw new FormatException($"{_resources.FullPath(path)}: the clip is named '{clip.Name}', not '{name}'.");
             _clips[name] = clip;
             return clip;
         }
@@ -44,8 +54,7 @@ public sealed class AnimationLibrary
         lock (_gate)
         {
             if (_controllers.TryGetValue(name, out var c)) return c;
-            var file = Path.Combine(Directory, name + ControllerSuffix);
-            c = Load(file, json => AnimationJson.ParseController(json, GetClip));
+            c = Load($"{_folder}/{name}{ControllerSuffix}", json => AnimationJson.ParseController(json, GetClip));
             _controllers[name] = c;
             return c;
         }
@@ -62,29 +71,18 @@ public sealed class AnimationLibrary
         if (name.EndsWith(ControllerSuffix, StringComparison.OrdinalIgnoreCase) &&
             string.Equals(Path.GetDirectoryName(full), Path.GetFullPath(Directory), StringComparison.Ordinal))
             return GetController(name[..^ControllerSuffix.Length]);
-        lock (_gate) return Load(full, json => AnimationJson.ParseController(json, GetClip));
+        var relative = Path.GetRelativePath(_resources.ContentRoot, full).Replace('\\', '/');
+        lock (_gate) return Load(relative, json => AnimationJson.ParseController(json, GetClip));
     }
 
-    public IReadOnlyList<string> ClipNames() => Names(Path.Combine(Directory, ClipFolder), ClipSuffix);
-    public IReadOnlyList<string> ControllerNames() => Names(Directory, ControllerSuffix);
+    public IReadOnlyList<string> ClipNames() => _resources.Names($"{_folder}/{ClipFolder}", ClipSuffix);
+    public IReadOnlyList<string> ControllerNames() => _resources.Names(_folder, ControllerSuffix);
 
-    private static T Load<T>(string file, Func<string, T> parse)
+    private T Load<T>(string path, Func<string, T> parse)
     {
-        if (!File.Exists(file)) throw new FileNotFoundException($"No animation file '{file}'.", file);
-        try { return parse(File.ReadAllText(file)); }
+        var file = _resources.FullPath(path);
+        if (!_resources.Exists(path)) throw new FileNotFoundException($"No animation file '{file}'.", file);
+        try { return parse(_resources.LoadText(path)); }
         catch (FormatException e) { throw new FormatException($"{file}: {e.Message}", e); }
-    }
-
-    private static IReadOnlyList<string> Names(string dir, string suffix)
-    {
-        if (!System.IO.Directory.Exists(dir)) return Array.Empty<string>();
-        var list = new List<string>();
-        foreach (var f in System.IO.Directory.GetFiles(dir, "*" + suffix))
-        {
-            var n = Path.GetFileName(f);
-            list.Add(n[..^suffix.Length]);
-        }
-        list.Sort(StringComparer.Ordinal);
-        return list;
     }
 }

@@ -1,13 +1,21 @@
 namespace CurveKick.Engine;
 
-/// <summary>The single random source of a world. Seed it for reproducible tests.</summary>
+/// <summary>
+/// The single random source of a world: everything in it that draws (the generator, effects, humans)
+/// draws here. Seed it for reproducible runs; without a seed it picks one, which <see cref="Seed"/>
+/// tells, so that any run can be repeated.
+/// </summary>
 public sealed class GameRandom
 {
     private Random _random;
 
-    public GameRandom(int? seed = null) { _random = seed is int s ? new Random(s) : new Random(); Seed = seed; }
+    public GameRandom(int? seed = null)
+    {
+        Seed = seed ?? Random.Shared.Next();
+        _random = new Random(Seed);
+    }
 
-    public int? Seed { get; private set; }
+    public int Seed { get; private set; }
 
     public void Reseed(int seed) { _random = new Random(seed); Seed = seed; }
 

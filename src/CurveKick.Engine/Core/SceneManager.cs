@@ -44,9 +44,6 @@ public sealed class SceneManager
     public Scene? ActiveScene { get; private set; }
     public IReadOnlyList<Scene> Loaded => _scenes;
 
-    public static event Action<Scene>? SceneLoaded;
-    public static event Action<Scene>? SceneUnloaded;
-
     /// <summary>Registers how a named scene is built.</summary>
     public void Register(string name, Action<Scene> builder) => _builders[name] = builder;
 
@@ -78,6 +75,7 @@ public sealed class SceneManager
     {
         if (!_builders.TryGetValue(name, out var builder))
             throw new KeyNotFoundException($"Scene '{name}' is not registered.");
+        using var inWorld = _world.Enter();
         var previous = ActiveScene;
         var scene = Create(name);
         ActiveScene = scene;
@@ -90,7 +88,7 @@ public sealed class SceneManager
             throw;
         }
         ActiveScene = previous ?? scene;
-        SceneLoaded?.Invoke(scene);
+        _world.RaiseSceneLoaded(scene);
         return scene;
     }
 
@@ -133,7 +131,7 @@ public sealed class SceneManager
                 }
                 scene.IsLive = true;
                 foreach (var root in scene.RootObjects.ToArray()) root.OnHierarchyActiveMaybeChanged(false);
-                SceneLoaded?.Invoke(scene);
+                _world.RaiseSceneLoaded(scene);
                 op.Finish(scene);
             });
         });
@@ -144,8 +142,9 @@ public sealed class SceneManager
     public void Unload(Scene scene)
     {
         if (!scene.IsLoaded) return;
+        using var inWorld = _world.Enter();
         Destroy(scene);
-        SceneUnloaded?.Invoke(scene);
+        _world.RaiseSceneUnloaded(scene);
     }
 
     public void Unload(string name)

@@ -10,9 +10,14 @@ namespace CurveKick.Engine;
 /// tweens, the simulation, contact and trigger callbacks), input events, Update, tweens,
 /// LateUpdate, then destruction of what was destroyed during the frame.
 /// </summary>
-public sealed class World : IDisposable
+public sealed partial class World : IDisposable
 {
     [ThreadStatic] private static World? _current;
+    // The world that was current when this one was made: a short-lived world (a solve, a preview)
+    // made and disposed on a thread gives it back. Weak, so that a chain of worlds made one after
+    // another keeps none of the earlier ones alive.
+    private readonly WeakReference<World>? _madeOver;
+    private bool _disposed;
 
     private readonly List<Component?> _update = new();
     private readonly List<Component?> _fixed = new();
@@ -40,21 +45,18 @@ public sealed class World : IDisposable
         Input = new Input.PointerInput(this);
         Resources = new Resources.ResourceManager(this, options.ContentRoot);
         App = options.App ?? new AppInfo();
+        Settings = options.Settings ?? new Storage.MemorySettingsStore();
+        if (_current != null) _madeOver = new WeakReference<World>(_current);
         _current = this;
-        OwnerThreadId = Environment.CurrentManagedThreadId;
     }
 
-    /// <summary>The world whose frame is running on this thread (or the last one created on it).</summary>
+    /// <summary>
+    /// The world current on this thread: the one whose frame or callback is running, else the one
+    /// last made current (<see cref="MakeCurrent"/>, <see cref="Enter"/>), ticked or created here.
+    /// Class-wide names of the game (managers' instances, events) answer this world's.
+    /// </summary>
     public static World Current => _current ?? throw new InvalidOperationException("No world is running on this thread.");
     public static World? CurrentOrNull => _current;
-
-    /// <summary>The thread that created this world or ran its last frame.</summary>
-    public int OwnerThreadId { get; private set; }
-    /// <summary>
-    /// The calling code runs on this world's thread. Class-wide events are shared by every world in
-    /// the process; a listener checks this to ignore one raised by a world on another thread.
-    /// </summary>
-    public bool IsOwnThread => Environment.CurrentManagedThreadId == OwnerThreadId;
 
     public WorldOptions Options { get; }
     public GameTime Time { get; }
@@ -66,6 +68,8 @@ public sealed class World : IDisposable
     public Input.PointerInput Input { get; }
     public Resources.ResourceManager Resources { get; }
     public AppInfo App { get; }
+    /// <summary>The settings store the game of this world reads and writes (in memory unless the host gives one).</summary>
+    public Storage.ISettingsStore Settings { get; set; }
     public bool IsPaused => _paused;
     public int ObjectCount => _allObjects.Count;
     public IEnumerable<GameObject> AllObjects => _allObjects;
@@ -80,7 +84,6 @@ public sealed class World : IDisposable
     public void Tick(float realDeltaSeconds)
     {
         _current = this;
-        OwnerThreadId = Environment.CurrentManagedThreadId;
         float unscaled = Math.Clamp(realDeltaSeconds, 0f, Time.MaximumDeltaTime);
         Time.UnscaledDeltaTime = unscaled;
         Time.DeltaTime = unscaled * Time.TimeScale;
@@ -202,7 +205,18 @@ public sealed class World : IDisposable
         else c.LateSlot = slot;
     }
 
+    // Every component callback runs through here, with this world current for its length, so that
+    // what it subscribes, raises or looks up lands in this world whoever drove it.
     internal void Guard(Component c, Action<Component> call)
+    {
+        var previous = _current;
+        if (previous == this) { Call(c, call); return; } // the frame's own loop: nothing to switch
+        _current = this;
+        try { Call(c, call); }
+        finally { _current = previous; }
+    }
+
+    private void Call(Component c, Action<Component> call)
     {
         if (Options.RethrowExceptions) { call(c); return; }
         try { call(c); }
@@ -364,8 +378,11 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Deep-copies an object hierarchy (see <see cref="Resources.Cloner"/>).</summary>
-    public GameObject Instantiate(GameObject original, Transform? parent = null, bool worldPositionStays = false) =>
-        CurveKick.Engine.Resources.Cloner.Clone(this, original, parent, worldPositionStays);
+    public GameObject Instantiate(GameObject original, Transform? parent = null, bool worldPositionStays = false)
+    {
+        using var inWorld = Enter();
+        return CurveKick.Engine.Resources.Cloner.Clone(this, original, parent, worldPositionStays);
+    }
 
     public T Instantiate<T>(T originalComponent, Transform? parent = null) where T : Component
     {
@@ -374,12 +391,26 @@ public sealed class World : IDisposable
         return (T)copy.ComponentList[index];
     }
 
+    /// <summary>Raised after a scene of this world was loaded (synchronously or, once live, asynchronously).</summary>
+    public event Action<Scene>? SceneLoaded;
+    /// <summary>Raised after a scene of this world was unloaded.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
+    internal void RaiseSceneLoaded(Scene scene) => SceneLoaded?.Invoke(scene);
+    internal void RaiseSceneUnloaded(Scene scene) => SceneUnloaded?.Invoke(scene);
+
     public void Dispose()
     {
-        foreach (var s in Scenes.Loaded.ToArray()) Scenes.Unload(s);
-        Physics.Dispose();
-        Resources.Dispose();
-        if (_current == this) _current = null;
+        using (Enter())
+        {
+            foreach (var s in Scenes.Loaded.ToArray()) Scenes.Unload(s);
+            Physics.Dispose();
+            Resources.Dispose();
+            ClearState();
+        }
+        _disposed = true;
+        if (_current == this)
+            _current = _madeOver != null && _madeOver.TryGetTarget(out var before) && !before._disposed ? before : null;
     }
 }
 
@@ -394,6 +425,8 @@ public sealed class WorldOptions
     public bool RethrowExceptions { get; init; }
     public Physics.PhysicsOptions? Physics { get; init; }
     public AppInfo? App { get; init; }
+    /// <summary>The world's settings store; an in-memory one when not given.</summary>
+    public Storage.ISettingsStore? Settings { get; init; }
 }
 
 /// <summary>What the game may ask about the app and the device.</summary>

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace CurveKick.Engine.Input;
 
-/// <summary>One pointer event. Positions are screen pixels, origin bottom-left, y up.</summary>
+/// <summary>
+/// One pointer event. Positions are screen pixels, origin bottom-left, y up. The dispatcher reuses
+/// the object for later presses once this one is released: receivers read it, they do not keep it.
+/// </summary>
 public sealed class PointerEventData
 {
     public int PointerId { get; internal set; }
@@ -21,6 +24,12 @@ public interface IPointerClickHandler { void OnPointerClick(PointerEventData e);
 public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+
+/// <summary>
+/// The press was taken away before its release (the dispatcher was switched off): no up, no click
+/// follows. A receiver that keeps state per press (pressed buttons) resets it here.
+/// </summary>
+public interface IPointerCancelHandler { void OnPointerCancel(PointerEventData e); }
 
 /// <summary>
 /// A receiver that only takes pointers over its area (buttons, panels). Receivers without it take

@@ -18,6 +18,7 @@ public sealed class PointerInput
     private readonly List<RawEvent> _batch = new();
     private readonly object _gate = new();
     private readonly Dictionary<int, PointerState> _pointers = new();
+    private readonly Stack<PointerState> _free = new();
     private bool _enabled = true;
 
     internal PointerInput(World world) { _world = world; }
@@ -73,7 +74,14 @@ public sealed class PointerInput
         {
             case RawKind.Down:
             {
-                var st = new PointerState { Data = new PointerEventData { PointerId = e.Id, Position = e.Position, PressPosition = e.Position } };
+                if (_pointers.Remove(e.Id, out var stale)) Recycle(stale);
+                var st = _free.Count > 0 ? _free.Pop() : new PointerState { Data = new PointerEventData() };
+                st.Data.PointerId = e.Id;
+                st.Data.Position = e.Position;
+                st.Data.PressPosition = e.Position;
+                st.Data.Delta = Vector2.Zero;
+                st.Data.Dragging = false;
+                st.Data.Used = false;
                 _pointers[e.Id] = st;
                 PressCountChanged?.Invoke(_pointers.Count);
                 if (!_enabled) { st.Cancelled = true; return; }
@@ -97,13 +105,17 @@ public sealed class PointerInput
             case RawKind.Up:
             {
                 if (!_pointers.Remove(e.Id, out var st)) return;
-                if (st.Cancelled || !_enabled) return;
-                st.Data.Delta = e.Position - st.Data.Position;
-                st.Data.Position = e.Position;
-                if (!Alive(st.Receiver)) return;
-                if (st.Receiver is IPointerUpHandler u) u.OnPointerUp(st.Data);
-                if (st.Data.Dragging) { if (st.Receiver is IEndDragHandler ed) ed.OnEndDrag(st.Data); }
-                else if (st.Receiver is IPointerClickHandler c) c.OnPointerClick(st.Data);
+                try
+                {
+                    if (st.Cancelled || !_enabled) return;
+                    st.Data.Delta = e.Position - st.Data.Position;
+                    st.Data.Position = e.Position;
+                    if (!Alive(st.Receiver)) return;
+                    if (st.Receiver is IPointerUpHandler u) u.OnPointerUp(st.Data);
+                    if (st.Data.Dragging) { if (st.Receiver is IEndDragHandler ed) ed.OnEndDrag(st.Data); }
+                    else if (st.Receiver is IPointerClickHandler c) c.OnPointerClick(st.Data);
+                }
+                finally { Recycle(st); }
                 break;
             }
         }
@@ -115,8 +127,18 @@ public sealed class PointerInput
         {
             if (st.Cancelled) continue;
             st.Cancelled = true;
-            if (st.Data.Dragging && st.Receiver is IEndDragHandler ed && Alive(st.Receiver)) ed.OnEndDrag(st.Data);
+            if (!Alive(st.Receiver)) continue;
+            if (st.Data.Dragging && st.Receiver is IEndDragHandler ed) ed.OnEndDrag(st.Data);
+            if (st.Receiver is IPointerCancelHandler ch) ch.OnPointerCancel(st.Data);
         }
+    }
+
+    // Presses reuse their state once released, so tapping allocates nothing; receivers must not keep the event.
+    private void Recycle(PointerState st)
+    {
+        st.Receiver = null;
+        st.Cancelled = false;
+        if (_free.Count < 16) _free.Push(st);
     }
 
     private static bool Alive(object? receiver) => receiver is not Component c || c.IsActiveAndEnabled;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace CurveKick.Engine;
 
@@ -12,13 +11,13 @@ public readonly record struct DebugLine(Vector3 From, Vector3 To, Color Color, d
 /// </summary>
 public sealed class DebugDraw
 {
-    private static readonly ConditionalWeakTable<World, DebugDraw> PerWorld = new();
+    private static readonly WorldLocal<DebugDraw> PerWorld = new(static w => new DebugDraw(w));
     private readonly World _world;
     private readonly List<DebugLine> _lines = new();
 
     private DebugDraw(World world) { _world = world; }
 
-    public static DebugDraw For(World world) => PerWorld.GetValue(world, static w => new DebugDraw(w));
+    public static DebugDraw For(World world) => PerWorld.Of(world)!;
 
     /// <summary>Adds a line to the world whose frame is running.</summary>
     public static void Line(Vector3 from, Vector3 to, Color color, float duration = 0f)

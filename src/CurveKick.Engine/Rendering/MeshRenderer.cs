@@ -13,6 +13,4 @@ public sealed class MeshRenderer : Component
     /// mesh casting one: a mesh merged from many parts keeps the shadows its parts had. Null: the mesh's bounds.
     /// </summary>
     public Bounds[]? ShadowCasters { get; set; }
-
-    public static readonly List<MeshRenderer> Empty = new();
 }

@@ -11,6 +11,13 @@ namespace CurveKick.Engine.Resources;
 /// </summary>
 public static class ContentJson
 {
+    /// <summary>
+    /// How values are written in every content file: vectors as arrays, rotations as Euler angles in
+    /// degrees, colours as "#RRGGBB" or "#RRGGBBAA". Data kinds with reading rules of their own add these.
+    /// </summary>
+    public static IReadOnlyList<JsonConverter> ValueConverters { get; } =
+        [new Vector2Converter(), new Vector3Converter(), new Vector4Converter(), new EulerQuaternionConverter(), new HexColorConverter()];
+
     public static JsonSerializerOptions Options { get; } = Create();
 
     private static JsonSerializerOptions Create()
@@ -26,11 +33,7 @@ public static class ContentJson
             WriteIndented = true,
         };
         o.Converters.Add(new JsonStringEnumConverter(namingPolicy: null, allowIntegerValues: false));
-        o.Converters.Add(new Vector2Converter());
-        o.Converters.Add(new Vector3Converter());
-        o.Converters.Add(new Vector4Converter());
-        o.Converters.Add(new EulerQuaternionConverter());
-        o.Converters.Add(new HexColorConverter());
+        foreach (var c in ValueConverters) o.Converters.Add(c);
         o.MakeReadOnly(populateMissingResolver: true);
         return o;
     }

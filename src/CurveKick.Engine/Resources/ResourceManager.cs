@@ -47,6 +47,7 @@ public sealed class ResourceManager : IDisposable
         RegisterLoader(new TemplateLoader());
         RegisterLoader(new MaterialLoader());
         RegisterLoader(new MeshLoader());
+        RegisterLoader(new Audio.AudioClipLoader());
         RegisterLoader(new DelegateAssetLoader<Animation.AnimatorController>(
             file => Animation.AnimationLibrary.For(world).GetControllerFile(file), new[] { Animation.AnimationLibrary.ControllerSuffix }));
     }
@@ -297,6 +298,7 @@ public sealed class ResourceManager : IDisposable
     /// <summary>
     /// A fresh object read from a JSON data file with <see cref="ContentJson.Options"/>. Throws
     /// <see cref="ContentException"/> naming the file and line when it does not fit <typeparamref name="T"/>.
+    /// Data kinds with reading rules of their own read the file's bytes (<see cref="LoadBytes"/>).
     /// </summary>
     public T LoadJson<T>(string path)
     {
@@ -318,7 +320,30 @@ public sealed class ResourceManager : IDisposable
     }
 
     /// <summary>Whether a content file exists at <paramref name="path"/> (with its extension).</summary>
-    public bool Exists(string path) => File.Exists(Path.Combine(ContentRoot, NormalizePath(path)));
+    public bool Exists(string path) => File.Exists(FullPath(path));
+
+    /// <summary>Where the content file at <paramref name="path"/> lies on disk (for messages and tools); it need not exist.</summary>
+    public string FullPath(string path) => Path.Combine(ContentRoot, NormalizePath(path));
+
+    /// <summary>
+    /// Names of the files of content folder <paramref name="folder"/> whose names end in
+    /// <paramref name="suffix"/> (".json", ".clip.json"), without it, in ordinal order; none when the
+    /// folder does not exist.
+    /// </summary>
+    public IReadOnlyList<string> Names(string folder, string suffix)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(suffix);
+        var dir = FullPath(folder);
+        if (!Directory.Exists(dir)) return Array.Empty<string>();
+        var names = new List<string>();
+        foreach (var file in Directory.GetFiles(dir, "*" + suffix))
+        {
+            var name = Path.GetFileName(file);
+            if (name.Length > suffix.Length && name.EndsWith(suffix, StringComparison.Ordinal)) names.Add(name[..^suffix.Length]);
+        }
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
 
     // ---------- paths ----------
 

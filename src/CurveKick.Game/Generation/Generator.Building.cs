@@ -17,7 +17,8 @@ public partial class Generator : IGeneratorStages
     public const string GROUND_MESH_NAME = "GroundMesh";
 
     /// <summary>A stage was rebuilt on revive; raised before it takes the old stage's place in <see cref="Stages"/>.</summary>
-    public static event Action<Stage>? OnStageReset;
+    public static event Action<Stage>? OnStageReset { add => onStageReset.Add(value); remove => onStageReset.Remove(value); }
+    private static readonly WorldEvent<Action<Stage>> onStageReset = new();
 
     // Editor data, set from "generation/generator.json" (see GeneratorData).
     public List<ChallengeStagesPathsByType> challengeStages = new();
@@ -229,7 +230,7 @@ public partial class Generator : IGeneratorStages
         stage.Transform.Position = position;
         stage.Transform.Rotation = template.Transform.Rotation;
         if (keepsKey) stage.CreateGameKey();
-        OnStageReset?.Invoke(stage);
+        onStageReset.In(World)?.Invoke(stage);
         stagePrefabsByExistedStages[stage] = path;
         HidePlane(stage);
         stages[stageNumber] = stage;

@@ -87,7 +87,7 @@ public partial class Generator : Component
 
     public int LastLevelWithCollectedGameKey
     {
-        get => Settings.Store.GetInt(LAST_LEVEL_WITH_GAME_KEY, 0);
+        get => StoredValues.Level(Settings.Store.GetInt(LAST_LEVEL_WITH_GAME_KEY, 0));
         set => Settings.Store.SetInt(LAST_LEVEL_WITH_GAME_KEY, value);
     }
 
@@ -100,20 +100,20 @@ public partial class Generator : Component
 
     public int LastLevelNumberWithKey
     {
-        get => Settings.Store.GetInt(LAST_LEVEL_NUMBER_WITH_KEY, -1);
+        get => StoredValues.Level(Settings.Store.GetInt(LAST_LEVEL_NUMBER_WITH_KEY, -1), -1);
         set => Settings.Store.SetInt(LAST_LEVEL_NUMBER_WITH_KEY, value);
     }
 
     /// <summary>Completed-levels count right after the last completed special-event level.</summary>
     public int LastCompletedLevelNumberInSpecialEvent
     {
-        get => Settings.Store.GetInt(LAST_SPECIAL_EVENT_LEVEL_NUMBER, 0);
+        get => StoredValues.Level(Settings.Store.GetInt(LAST_SPECIAL_EVENT_LEVEL_NUMBER, 0));
         set => Settings.Store.SetInt(LAST_SPECIAL_EVENT_LEVEL_NUMBER, value);
     }
 
     public int CompletedSpecialLevelsCount
     {
-        get => Settings.Store.GetInt(COMPLETED_SPECIAL_LEVELS_COUNT, 0);
+        get => StoredValues.Level(Settings.Store.GetInt(COMPLETED_SPECIAL_LEVELS_COUNT, 0));
         set => Settings.Store.SetInt(COMPLETED_SPECIAL_LEVELS_COUNT, value);
     }
 

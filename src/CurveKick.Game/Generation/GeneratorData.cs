@@ -53,27 +53,20 @@ public sealed class GeneratorData
         },
     };
 
-    /// <summary>Path of the data file in the world's content folder.</summary>
-    public static string PathOf(World world) => Path.Combine(world.Resources.ContentRoot, "generation", FileName);
+    public const string Folder = "generation";
+    private const string Label = "Generator data ";
 
-    public static GeneratorData Load(World world) => Load(PathOf(world));
+    /// <summary>Path on disk of the data file of the world's content.</summary>
+    public static string PathOf(World world) => world.Resources.FullPath(Folder + "/" + FileName);
 
+    /// <summary>Reads the world's generator data through its resources.</summary>
     /// <exception cref="InvalidDataException">The file is missing, malformed or breaks a rule of the data; the message names the file and the fields.</exception>
-    public static GeneratorData Load(string path)
-    {
-        try
-        {
-            using var stream = File.OpenRead(path);
-            var data = JsonSerializer.Deserialize<GeneratorData>(stream, Options) ?? throw new InvalidDataException("the file holds null");
-            data.Validate();
-            return data;
-        }
-        catch (Exception e) when (e is JsonException or IOException or InvalidDataException or UnauthorizedAccessException)
-        {
-            var where = e is JsonException { Path: { } at } && !e.Message.Contains(at) ? $" (at {at})" : "";
-            throw new InvalidDataException($"Generator data '{path}': {e.Message}{where}", e);
-        }
-    }
+    public static GeneratorData Load(World world) =>
+        TuningJson.Load<GeneratorData>(world, Folder + "/" + FileName, static d => d.Validate(), Options, Label);
+
+    /// <summary>Reads a generator data file outside any world's content (checking a copy of the file).</summary>
+    /// <exception cref="InvalidDataException">The file is missing, malformed or breaks a rule of the data; the message names the file and the fields.</exception>
+    public static GeneratorData Load(string path) => TuningJson.Load<GeneratorData>(path, static d => d.Validate(), Options, Label);
 
     /// <summary>Checks the rules the composition relies on; all broken rules are reported together.</summary>
     /// <exception cref="InvalidDataException">A rule is broken.</exception>

@@ -6,9 +6,10 @@ namespace CurveKick.Game.Missions;
 /// </summary>
 public partial class MissionManager : Component
 {
-    private static MissionManager? instance;
+    private static readonly WorldLocal<MissionManager> instance = new();
 
-    public static MissionManager? Instance => instance;
+    /// <summary>The mission manager of the current world.</summary>
+    public static MissionManager? Instance => instance.Current;
 
     // Special event, set from content data (see SpecialEventData).
     public bool enableSpecialPrize;
@@ -40,14 +41,14 @@ public partial class MissionManager : Component
 
     protected override void Awake()
     {
-        instance = this;
+        instance.Set(World, this);
         if (!specialEventApplied) SpecialEventData.Load(World).Apply(this);
         else ComputeSpecialEventDates();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        instance.Release(World, this);
     }
 
     /// <summary>Called once the special-event values are in place.</summary>

@@ -11,9 +11,13 @@ public sealed class SpecialEventData
     public required CustomDate beginCustomDateForSpecialPrize;
     public required CustomDate endCustomDateForSpecialPrize;
 
-    public static string PathOf(World world) => Path.Combine(world.Resources.ContentRoot, "missions", FileName);
+    public const string Folder = "missions";
 
-    public static SpecialEventData Load(World world) => Load(PathOf(world));
+    public static string PathOf(World world) => world.Resources.FullPath(Folder + "/" + FileName);
+
+    /// <exception cref="InvalidDataException">The file is missing, malformed, names a day that does not exist or ends before it begins.</exception>
+    public static SpecialEventData Load(World world) =>
+        TuningJson.Load<SpecialEventData>(world, Folder + "/" + FileName, static d => d.Validate(), TuningJson.Options, "Tuning file ");
 
     /// <exception cref="InvalidDataException">The file is missing, malformed, names a day that does not exist or ends before it begins.</exception>
     public static SpecialEventData Load(string path) => TuningJson.Load<SpecialEventData>(path, static d => d.Validate());

@@ -12,11 +12,17 @@ public sealed class PoolManager : Component
 {
     private Dictionary<string, List<GameObject>> _pools = null!;
 
-    public static PoolManager? Instance { get; private set; }
+    private static readonly WorldLocal<PoolManager> instance = new();
+
+    /// <summary>The pool of the current world.</summary>
+    public static PoolManager? Instance => instance.Current;
+
+    /// <summary>The pool of <paramref name="world"/>.</summary>
+    public static PoolManager? Of(World world) => instance.Of(world);
 
     protected override void Awake()
     {
-        Instance = this;
+        instance.Set(World, this);
         _pools = new Dictionary<string, List<GameObject>>();
     }
 
@@ -24,7 +30,7 @@ public sealed class PoolManager : Component
     {
         // Pending delayed give-backs die with the manager; idle objects are our children and go too.
         World.Tweens.Kill(this);
-        if (Instance == this) Instance = null;
+        instance.Release(World, this);
     }
 
     /// <summary>A ready, active copy of <paramref name="template"/>'s object, placed and parented as asked.</summary>

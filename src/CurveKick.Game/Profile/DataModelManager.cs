@@ -8,17 +8,17 @@ namespace CurveKick.Game.Profile;
 /// </summary>
 public sealed class DataModelManager : Component
 {
-    private static DataModelManager? _instance;
+    private static readonly WorldLocal<DataModelManager> _instance = new();
     private IUserProfileModel? _userModel;
 
     public static DataModelManager Instance =>
-        _instance ?? throw new InvalidOperationException("No DataModelManager has been created.");
+        _instance.Current ?? throw new InvalidOperationException("No DataModelManager has been created.");
 
-    public static bool HasInstance => _instance != null;
+    public static bool HasInstance => _instance.Current != null;
 
     protected override void Awake()
     {
-        _instance = this;
+        _instance.Set(World, this);
         _userModel = ServiceLocator.Instance.Get<IUserProfileModel>();
         _userModel.Bind();
     }
@@ -26,6 +26,6 @@ public sealed class DataModelManager : Component
     protected override void OnDestroy()
     {
         _userModel?.Dispose();
-        if (_instance == this) _instance = null;
+        _instance.Release(World, this);
     }
 }

@@ -10,24 +10,24 @@ namespace CurveKick.Game.Profile;
 /// </summary>
 public sealed class ServiceLocator : Component
 {
-    private static ServiceLocator? _instance;
+    private static readonly WorldLocal<ServiceLocator> _instance = new();
     private readonly Dictionary<Type, object?> _dependencies = new();
 
-    /// <summary>The last created locator.</summary>
+    /// <summary>The last created locator of the current world.</summary>
     public static ServiceLocator Instance =>
-        _instance ?? throw new InvalidOperationException("No ServiceLocator has been created yet.");
+        _instance.Current ?? throw new InvalidOperationException("No ServiceLocator has been created yet.");
 
-    public static bool HasInstance => _instance != null;
+    public static bool HasInstance => _instance.Current != null;
 
     protected override void Awake()
     {
-        _instance = this;
+        _instance.Set(World, this);
         Init();
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        _instance.Release(World, this);
     }
 
     /// <summary>Registers <paramref name="dep"/> under <typeparamref name="T"/>; a second registration of a type throws.</summary>

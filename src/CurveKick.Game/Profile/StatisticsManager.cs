@@ -36,7 +36,7 @@ public sealed class StatisticsManager : Component
     public const string BONUS_LEVEL_NUMBER = "BonusLevelNumber";
     public const string FIRST_GAME_START = "First_Game_Start";
 
-    private static StatisticsManager? instance;
+    private static readonly WorldLocal<StatisticsManager> instance = new();
 
     private DateTimeOffset openTime;
     private DateTimeOffset? pauseTime;
@@ -48,15 +48,18 @@ public sealed class StatisticsManager : Component
     private bool subscribed;
 
     /// <summary>Raised after every write of <see cref="LastCompletedLevel"/>.</summary>
-    public static event Action? OnCompletedLevelsChanged;
+    public static event Action? OnCompletedLevelsChanged { add => onCompletedLevelsChanged.Add(value); remove => onCompletedLevelsChanged.Remove(value); }
+    private static readonly WorldEvent<Action> onCompletedLevelsChanged = new();
 
     /// <summary>Raised on every pause (true) and resume (false) of the app, after this component's own handling.</summary>
-    public static event Action<bool>? OnApplicationPaused;
+    public static event Action<bool>? OnApplicationPaused { add => onApplicationPaused.Add(value); remove => onApplicationPaused.Remove(value); }
+    private static readonly WorldEvent<Action<bool>> onApplicationPaused = new();
 
+    /// <summary>The statistics of the current world.</summary>
     public static StatisticsManager Instance =>
-        instance ?? throw new InvalidOperationException("No StatisticsManager has been created.");
+        instance.Current ?? throw new InvalidOperationException("No StatisticsManager has been created.");
 
-    public static bool HasInstance => instance != null;
+    public static bool HasInstance => instance.Current != null;
 
     private static ISettingsStore Store => Settings.Store;
 
@@ -64,11 +67,11 @@ public sealed class StatisticsManager : Component
 
     public int LastCompletedLevel
     {
-        get => Store.GetInt(LAST_COMPLETED_LEVEL, 0);
+        get => StoredValues.Level(Store.GetInt(LAST_COMPLETED_LEVEL, 0));
         set
         {
-            Store.SetInt(LAST_COMPLETED_LEVEL, value);
-            OnCompletedLevelsChanged?.Invoke();
+            Store.SetInt(LAST_COMPLETED_LEVEL, StoredValues.Level(value));
+            onCompletedLevelsChanged.In(World)?.Invoke();
         }
     }
 
@@ -107,62 +110,62 @@ public sealed class StatisticsManager : Component
 
     public int CurrentStageNumber
     {
-        get => Store.GetInt(CURRENT_STAGE_NUMBER, 1);
+        get => StoredValues.Count(Store.GetInt(CURRENT_STAGE_NUMBER, 1), 1);
         set => Store.SetInt(CURRENT_STAGE_NUMBER, value);
     }
 
     public int LevelAttemptsCount
     {
-        get => Store.GetInt(LEVEL_ATTEMPTS_COUNT, 1);
+        get => StoredValues.Count(Store.GetInt(LEVEL_ATTEMPTS_COUNT, 1), 1);
         set => Store.SetInt(LEVEL_ATTEMPTS_COUNT, value);
     }
 
     public int LevelRevivesCount
     {
-        get => Store.GetInt(LEVEL_REVIVES_COUNT, 0);
+        get => StoredValues.Count(Store.GetInt(LEVEL_REVIVES_COUNT, 0));
         set => Store.SetInt(LEVEL_REVIVES_COUNT, value);
     }
 
     public int SessionAttemptsCount
     {
-        get => Store.GetInt(SESSION_ATTEMPTS_COUNT, 0);
+        get => StoredValues.Count(Store.GetInt(SESSION_ATTEMPTS_COUNT, 0));
         set => Store.SetInt(SESSION_ATTEMPTS_COUNT, value);
     }
 
     public int SessionRevivesCount
     {
-        get => Store.GetInt(SESSION_REVIVES_COUNT, 0);
+        get => StoredValues.Count(Store.GetInt(SESSION_REVIVES_COUNT, 0));
         set => Store.SetInt(SESSION_REVIVES_COUNT, value);
     }
 
     public int ChallengeLevelAttemptsCount
     {
-        get => Store.GetInt(CHALLENGE_LEVEL_ATTEMPTS_COUNT, 0);
+        get => StoredValues.Count(Store.GetInt(CHALLENGE_LEVEL_ATTEMPTS_COUNT, 0));
         set => Store.SetInt(CHALLENGE_LEVEL_ATTEMPTS_COUNT, value);
     }
 
     public int ChallengeLevelRevivesCount
     {
-        get => Store.GetInt(CHALLENGE_LEVEL_REVIVES_COUNT, 0);
+        get => StoredValues.Count(Store.GetInt(CHALLENGE_LEVEL_REVIVES_COUNT, 0));
         set => Store.SetInt(CHALLENGE_LEVEL_REVIVES_COUNT, value);
     }
 
     /// <summary>Active seconds of the session, saved at every pause.</summary>
     public int LastSecInGame
     {
-        get => Store.GetInt(LST_SEC_IN_GAME, 0);
+        get => StoredValues.Count(Store.GetInt(LST_SEC_IN_GAME, 0));
         set => Store.SetInt(LST_SEC_IN_GAME, value);
     }
 
     public int SessionId
     {
-        get => Store.GetInt(SESSION_ID, 1);
+        get => StoredValues.Count(Store.GetInt(SESSION_ID, 1), 1);
         set => Store.SetInt(SESSION_ID, value);
     }
 
     public int BonusLevelNumber
     {
-        get => Store.GetInt(BONUS_LEVEL_NUMBER, 1);
+        get => StoredValues.Count(Store.GetInt(BONUS_LEVEL_NUMBER, 1), 1);
         set => Store.SetInt(BONUS_LEVEL_NUMBER, value);
     }
 
@@ -210,7 +213,7 @@ public sealed class StatisticsManager : Component
             isFirstOpen = true;
         }
         isOpen = true;
-        instance = this;
+        instance.Set(World, this);
         openTime = GameClock.Now;
         LevelCountOnThisSession = 0;
         UserProfileModel = ServiceLocator.Instance.Get<IUserProfileModel>();
@@ -239,7 +242,7 @@ public sealed class StatisticsManager : Component
             DeadScreen.OnReborn -= HandleReborn;
             subscribed = false;
         }
-        if (instance == this) instance = null;
+        instance.Release(World, this);
     }
 
     /// <summary>
@@ -285,7 +288,7 @@ public sealed class StatisticsManager : Component
     {
         pauseTime = GameClock.Now;
         LastSecInGame = SecInSession;
-        OnApplicationPaused?.Invoke(true);
+        onApplicationPaused.In(World)?.Invoke(true);
     }
 
     private void Resumed()
@@ -300,7 +303,7 @@ public sealed class StatisticsManager : Component
             else lastTime += RoundSeconds(pause);
         }
         isOpen = false;
-        OnApplicationPaused?.Invoke(false);
+        onApplicationPaused.In(World)?.Invoke(false);
     }
 
     // A long pause ends the session with the active seconds saved when it began, and a new session opens now.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace CurveKick.Game.Shop;
 
@@ -16,7 +15,7 @@ public sealed class BallSkin : Component
     /// <summary>Icosphere subdivisions: 3 gives 1280 faces, fine enough for the patterns.</summary>
     public int detail = 3;
 
-    private static readonly ConditionalWeakTable<World, Dictionary<string, Mesh>> Meshes = new();
+    private static readonly WorldLocal<Dictionary<string, Mesh>> Meshes = new(static _ => new Dictionary<string, Mesh>());
 
     protected override void Awake()
     {
@@ -30,7 +29,7 @@ public sealed class BallSkin : Component
     public static Mesh MeshFor(World world, BallPattern pattern, IReadOnlyList<string> colors, float radius, int detail)
     {
         var key = $"{pattern}|{string.Join(',', colors)}|{radius}|{detail}";
-        var cache = Meshes.GetOrCreateValue(world);
+        var cache = Meshes.Of(world)!;
         if (!cache.TryGetValue(key, out var mesh)) cache[key] = mesh = Build(pattern, Palette(colors), radius, detail);
         return mesh;
     }

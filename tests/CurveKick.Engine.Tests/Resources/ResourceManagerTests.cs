@@ -176,8 +176,13 @@ public sealed class ResourceManagerTests : IDisposable
         using var content = new TempContent()
             .Write("tuning/ball.json", "{\n  // tuned by hand\n  \"speed\": 3.5, \"tint\": \"#FF0000\", \"offset\": [1, 2, 3], \"mode\": \"Curved\", \"steps\": [1, 2],\n}")
             .Write("tuning/broken.json", "{\n  \"speed\": 1,\n  \"mode\": \"Sideways\"\n}")
-            .Write("notes/readme.txt", "hello");
+            .Write("notes/readme.txt", "hello")
+            .Write("notes/walk.clip.json", "{}")
+            .Write("notes/idle.clip.json", "{}");
         var resources = content.World.Resources;
+        Assert.Equal(["idle", "walk"], resources.Names("notes", ".clip.json"));
+        Assert.Equal(["readme"], resources.Names("notes", ".txt"));
+        Assert.Empty(resources.Names("nowhere", ".json"));
 
         var tuning = resources.LoadJson<Tuning>("tuning/ball");
         Assert.Equal((3.5f, SampleMode.Curved), (tuning.Speed, tuning.Mode));
@@ -204,5 +209,6 @@ public sealed class ResourceManagerTests : IDisposable
     {
         Assert.Throws<ArgumentException>(() => _world.Resources.Load<GameObject>(path));
         Assert.Throws<ArgumentException>(() => _world.Resources.LoadText(path));
+        Assert.Throws<ArgumentException>(() => _world.Resources.Names(path, ".json"));
     }
 }

@@ -12,14 +12,12 @@ public sealed class SceneManagerTests : IDisposable
     {
         _splash = _world.Scenes.Create("splash");
         LifecycleLog.Entries.Clear();
-        SceneManager.SceneLoaded += OnLoaded;
-        SceneManager.SceneUnloaded += OnUnloaded;
+        _world.SceneLoaded += OnLoaded;
+        _world.SceneUnloaded += OnUnloaded;
     }
 
     public void Dispose()
     {
-        SceneManager.SceneLoaded -= OnLoaded;
-        SceneManager.SceneUnloaded -= OnUnloaded;
         _world.Dispose();
     }
 

@@ -83,38 +83,50 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AFailedWriteIsLoggedAndTheReadFallsBackToTheDefault()
+    public void ARefusedWriteIsHeldReadBackAndWrittenOnceTheFileTakesItAgain()
     {
         using (var s = SqliteSettingsStore.OpenInDirectory(_dir.Path, _log)) s.SetInt("kept", 1);
         // A trigger stands in for a disk that refuses writes.
-        using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        void Sql(string sql)
         {
+            using var c = new SqliteConnection($"Data Source={DbPath};Pooling=False");
             c.Open();
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "CREATE TRIGGER refuse BEFORE INSERT ON settings BEGIN SELECT RAISE(ABORT, 'disk refused'); END;";
+            cmd.CommandText = sql;
             cmd.ExecuteNonQuery();
         }
+        Sql("CREATE TRIGGER refuse BEFORE INSERT ON settings BEGIN SELECT RAISE(ABORT, 'disk refused'); END;");
 
-        using var store = SqliteSettingsStore.OpenInDirectory(_dir.Path, _log);
-        store.SetInt("new", 5);
-        Assert.Contains(_log.Recent, e => e.Level == LogLevel.Error
-            && e.Message.Contains("could not write key 'new'", StringComparison.Ordinal)
-            && e.Message.Contains("disk refused", StringComparison.Ordinal));
-        Assert.Equal(-1, store.GetInt("new", -1));
-        Assert.Equal(1, store.GetInt("kept"));
+        using (var store = SqliteSettingsStore.OpenInDirectory(_dir.Path, _log))
+        {
+            store.SetInt("new", 5);
+            Assert.Contains(_log.Recent, e => e.Level == LogLevel.Error
+                && e.Message.Contains("could not write key 'new'", StringComparison.Ordinal)
+                && e.Message.Contains("disk refused", StringComparison.Ordinal));
+            Assert.Equal(StoreHealth.Held, store.Health);
+            Assert.Equal(5, store.GetInt("new", -1));
+            Assert.Equal(1, store.GetInt("kept"));
+
+            Sql("DROP TRIGGER refuse;");
+            store.Save();
+            Assert.Equal(StoreHealth.Healthy, store.Health);
+        }
+        using (var again = SqliteSettingsStore.OpenInDirectory(_dir.Path, _log))
+            Assert.Equal(5, again.GetInt("new", -1));
     }
 
     [Fact]
-    public void AnUnusableLocationFallsBackToMemoryAndSaysSo()
+    public void AnUnusableLocationKeepsSettingsInMemoryAndSaysSo()
     {
         // A file where the data folder should be: nothing can be created below it.
         var blocker = _dir.File("not-a-folder");
         File.WriteAllText(blocker, "x");
         using var s = new SqliteSettingsStore(Path.Combine(blocker, "settings.db"), _log);
         Assert.False(s.IsPersistent);
+        Assert.Equal(StoreHealth.Held, s.Health);
         s.SetInt("a", 2);
         Assert.Equal(2, s.GetInt("a"));
-        Assert.Contains(_log.Recent, e => e.Level == LogLevel.Error && e.Message.Contains("will not be kept", StringComparison.Ordinal));
+        Assert.Contains(_log.Recent, e => e.Level == LogLevel.Error && e.Message.Contains("kept in memory", StringComparison.Ordinal));
         Assert.Equal("x", File.ReadAllText(blocker));
     }
 

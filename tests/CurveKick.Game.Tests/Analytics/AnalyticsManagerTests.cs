@@ -1,3 +1,4 @@
+using System.Numerics;
 using CurveKick.Engine;
 using CurveKick.Engine.Storage;
 using CurveKick.Game.Gameplay;
@@ -155,21 +156,16 @@ public sealed class AnalyticsManagerTests : IDisposable
         var geo = new FakeGeo(answers ? new GeoData { country = "Germany", countryCode = "DE" } : null);
         var sink = new RecordingSink();
         var codes = new List<string>();
-        AnalyticsManager.OnGetCountryCode += codes.Add;
-        try
+        using (var kit = new GameTestWorld())
         {
-            _w.World?.Dispose();
-            var world = new World(new WorldOptions { RethrowExceptions = true });
-            world.Scenes.Create("game");
-            new GameObject(world, "analytics").AddComponent(new AnalyticsManager { Sinks = new[] { sink }, GeoLocation = geo });
+            AnalyticsManager.OnGetCountryCode += codes.Add;
+            new GameObject(kit.World, "analytics").AddComponent(new AnalyticsManager { Sinks = new[] { sink }, GeoLocation = geo });
             geo.Answer();
-            world.Run(1);
+            kit.World.Run(1);
             AnalyticsManager.LogEvent("E", null, false, true);
-            world.Dispose();
+            Assert.Equal(code, AnalyticsManager.CountryCode);
         }
-        finally { AnalyticsManager.OnGetCountryCode -= codes.Add; }
 
-        Assert.Equal(code, AnalyticsManager.CountryCode);
         Assert.Equal(country, ProfileWorld.Params(sink.Single("E"))["country"]);
         Assert.Equal(answers ? new[] { "de" } : Array.Empty<string>(), codes);
     }
@@ -183,6 +179,32 @@ public sealed class AnalyticsManagerTests : IDisposable
         try { AnalyticsManager.LogEvent("LEVEL_START", null, false, true); }
         finally { Log.Shared = shared; }
         Assert.Contains(log.Recent, e => e.Level == LogLevel.Warning && e.Message.Contains("'LEVEL_START'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void EveryEventOfPlayedLevelsCarriesTheStandardParametersAndItsOwn()
+    {
+        _w.Dispose();
+        using var w = new Levels.LevelWorld(
+            (LevelType.Game, new[] { "test/field", "test/field" }), (LevelType.Game, new[] { "test/field" }), (LevelType.Bonus, new[] { "test/bonus" }));
+        w.Kick();
+        w.ScoreAndMoveOn();
+        w.Kick();
+        w.ScoreAndMoveOn();      // level 1 completed
+        w.Manager.NextLevel();
+        w.Kick(new Vector2(0f, w.Shot.minOffset * 1.5f));
+        w.Run(6f);               // ... and is lost
+
+        var names = w.Sink.Names;
+        foreach (var expected in new[] { "session_start", "LEVEL_START", "LEVEL_COMPLETED", "LEVEL_FAILED" }) Assert.Contains(expected, names);
+        foreach (var e in w.Sink.Events)
+        {
+            var keys = e.parameters.Select(p => p.key).ToList();
+            Assert.Equal(StandardKeys, keys.Skip(keys.Count - StandardKeys.Length));
+        }
+        var failed = ProfileWorld.Params(w.Sink.Single("LEVEL_FAILED"));
+        Assert.Equal((1.0, 2.0), (failed["stages_number"], failed["level_number"]));
+        Assert.Equal(2.0, ProfileWorld.Params(w.Sink.Events.Last(e => e.key == "LEVEL_START"))["level_number"]);
     }
 
     private sealed class ThreadCheckingSink : IAnalyticsSink

@@ -64,6 +64,24 @@ public sealed class JsonLinesAnalyticsSinkTests : IDisposable
     }
 
     [Fact]
+    public void TwoWritersOnOneFileKeepEachOthersLines()
+    {
+        // Each writer keeps its file open, as two copies of the game would.
+        var path = Path.Combine(_dir, "analytics.jsonl");
+        using (var a = new JsonLinesAnalyticsSink(path))
+        using (var b = new JsonLinesAnalyticsSink(path))
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                a.Send(Event("a" + i));
+                b.Send(Event("b" + i, new CustomParameter("placement", new string('x', i * 7))));
+            }
+        }
+        var names = Lines(path).Select(l => l.GetProperty("event").GetString()).ToArray();
+        Assert.Equal(Enumerable.Range(0, 20).SelectMany(i => new[] { "a" + i, "b" + i }), names);
+    }
+
+    [Fact]
     public void TheManagerWritesToTheDataDirectoryByDefault()
     {
         using var world = new World(new WorldOptions { RethrowExceptions = true, App = new AppInfo { PersistentDataPath = _dir } });

@@ -1,9 +1,5 @@
-using CurveKick.Engine.Storage;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Generation;
-using CurveKick.Game.Missions;
-using CurveKick.Game.Platform;
-using CurveKick.Game.Profile;
 using static CurveKick.Game.Gameplay.StageType;
 using static CurveKick.Game.Tests.Building.BuildingContent;
 
@@ -16,7 +12,7 @@ namespace CurveKick.Game.Tests.Building;
 /// special-event level every two levels while the event runs, two challenge levels, tribunes beside
 /// Field stages and an end piece per scenery.
 /// </summary>
-internal sealed class BuildingWorld : IDisposable
+internal sealed class BuildingWorld : GameTestWorld
 {
     public static readonly string[][] Prebuilt =
     [
@@ -28,16 +24,9 @@ internal sealed class BuildingWorld : IDisposable
         [P("forest/c"), P("forest/d")],
     ];
 
-    public BuildingWorld(Action<GeneratorData>? edit = null, int seed = 1, bool? specialEvent = null)
+    public BuildingWorld(Action<GeneratorData>? edit = null, int seed = 1, bool? specialEvent = null) : base(seed, contentRoot: Root)
     {
-        Store = new MemorySettingsStore();
-        Settings.Store = Store;
-        World = new World(new WorldOptions { RethrowExceptions = true, Seed = seed, ContentRoot = Root });
-        Scene = World.Scenes.Create("test");
-
-        var services = new GameObject(World, "Services", Scene);
-        services.AddComponent<ServiceLocator>();
-        services.AddComponent<DataModelManager>();
+        AddServices();
         LevelManager = new GameObject(World, "LevelManager", Scene).AddComponent<LevelManager>();
         LevelManager.gameKeyPrefab = World.Resources.Load<GameKey>(KeyTemplate);
         if (specialEvent is { } running) AddMissionManager(running);
@@ -45,16 +34,9 @@ internal sealed class BuildingWorld : IDisposable
         var data = Data();
         edit?.Invoke(data);
         data.Validate();
-        var go = new GameObject(World, "Generator", Scene);
-        go.SetActive(false);
-        Generator = go.AddComponent<Generator>();
-        data.Apply(Generator);
-        go.SetActive(true);
+        Generator = Add<Generator>("Generator", data.Apply);
     }
 
-    public MemorySettingsStore Store { get; }
-    public World World { get; }
-    public Scene Scene { get; }
     public LevelManager LevelManager { get; }
     public Generator Generator { get; }
 
@@ -150,26 +132,4 @@ internal sealed class BuildingWorld : IDisposable
     }
 
     public int LogCount(string line) => World.Log.Recent.Count(e => e.Message == line);
-
-    private void AddMissionManager(bool running)
-    {
-        var data = new SpecialEventData
-        {
-            enableSpecialPrize = true,
-            beginCustomDateForSpecialPrize = new CustomDate { year = 2027, month = 10, day = 25 },
-            endCustomDateForSpecialPrize = new CustomDate { year = 2027, month = 11, day = 3 },
-        };
-        var go = new GameObject(World, "Missions", Scene);
-        go.SetActive(false);
-        var missions = go.AddComponent<MissionManager>();
-        data.Apply(missions);
-        missions.Clock = () => running ? new DateTime(2027, 10, 30, 12, 0, 0) : new DateTime(2027, 12, 1);
-        go.SetActive(true);
-    }
-
-    public void Dispose()
-    {
-        World.Dispose();
-        Settings.Store = new MemorySettingsStore();
-    }
 }

@@ -130,7 +130,7 @@ public class StaticMeshMergerTests
     {
         using var world = new World(new WorldOptions { RethrowExceptions = true, Seed = 1 });
         world.Scenes.Create("test");
-        var effects = new EffectLibrary(world);
+        var effects = EffectLibrary.For(world);
         var tree = KitData.Load(world, "tree");
         var one = KitBuilder.Build(world, tree, effects);
         var two = KitBuilder.Build(world, tree, effects, new Vector3(3f, 0f, 0f));

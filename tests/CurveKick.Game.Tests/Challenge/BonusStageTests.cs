@@ -64,7 +64,7 @@ public class BonusStageTests
         var stage = c.AddStage<BonusStage>("Bonus", setup: (s, _) => s.shotsCount = 3);
         c.Place(stage);
 
-        // The solver plays stages side by side, one world per thread, and every ball raises the same class-wide shot event.
+        // The solver plays stages side by side, one world per thread; each ball raises its shot event in its own world.
         Exception? failure = null;
         var other = new Thread(() =>
         {

@@ -103,7 +103,7 @@ public class ChallengePieceTests
     [Fact]
     public void A_ball_out_of_play_is_judged_once_by_the_challenge_itself()
     {
-        using var w = new FlowWorld();
+        using var w = new GameSceneWorld();
         w.Manager.endScreenDelay = 0f;
         w.Manager.SetDebugChallengeNumber(1); // the first aim-shoot challenge
         Assert.True(w.Manager.StartChallenge());

@@ -8,7 +8,7 @@ namespace CurveKick.Game.Tests.Challenge;
 /// <summary>
 /// A stage scene (<see cref="StageWorld"/>) with a ground on the curve's pass-through layer and a real
 /// ball, for bonus and challenge stages built in code. It stands in for the level where these stages
-/// need one: the ball is put on a stage (and back on it when a stage asks), and the stages' class-wide
+/// need one: the ball is put on a stage (and back on it when a stage asks); the stages' class-wide
 /// events are written to <see cref="StageWorld.Events"/>.
 /// </summary>
 internal sealed class ChallengeWorld : IDisposable
@@ -28,10 +28,6 @@ internal sealed class ChallengeWorld : IDisposable
 
         BonusStage.OnNeedResetLevel += PutBack;
         ChallengeStage.OnNeedResetLevel += PutBack;
-        BonusStage.OnShot += RecordBonusShot;
-        BonusStage.OnBonusGoal += RecordBonusGoal;
-        ChallengeStage.OnShotsCountChanged += RecordShotsChanged;
-        AimShootChallenge.OnAimTargetsCountChanged += RecordTargets;
     }
 
     public StageWorld W { get; }
@@ -112,21 +108,8 @@ internal sealed class ChallengeWorld : IDisposable
         Place(stage);
     }
 
-    private void RecordBonusShot() => Events.Add("bonus-shot");
-    private void RecordBonusGoal(Vector3 at, int coins) => Events.Add("bonus-goal:" + coins);
-    private void RecordShotsChanged(int delta) => Events.Add("shots:" + delta);
-    private void RecordTargets() => Events.Add("targets");
 
-    public void Dispose()
-    {
-        BonusStage.OnNeedResetLevel -= PutBack;
-        ChallengeStage.OnNeedResetLevel -= PutBack;
-        BonusStage.OnShot -= RecordBonusShot;
-        BonusStage.OnBonusGoal -= RecordBonusGoal;
-        ChallengeStage.OnShotsCountChanged -= RecordShotsChanged;
-        AimShootChallenge.OnAimTargetsCountChanged -= RecordTargets;
-        W.Dispose();
-    }
+    public void Dispose() => W.Dispose();
 }
 
 /// <summary>A human that falls when told to, as a hit ragdoll does.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CurveKick.Game.Gameplay;
-using CurveKick.Game.Solver;
-using CurveKick.Game.Tests.Flow;
+using CurveKick.Solver;
 
 namespace CurveKick.Game.Tests.Challenge;
 
@@ -20,7 +19,7 @@ public class GeneratedChallengeTests
     {
         // Every disc can be hit from the ball's spot once the ones before it are gone.
         var drags = SolveEach<AimShootChallenge>(path, s => s.targetList.Count);
-        using var w = new FlowWorld();
+        using var w = new GameSceneWorld();
         var completed = Start(w, challenge, path);
         var stage = Assert.IsType<AimShootChallenge>(w.Manager.Stages[0]);
         Assert.True(stage.TargetsCount >= 3);
@@ -45,7 +44,7 @@ public class GeneratedChallengeTests
     public void A_human_challenge_is_completed_by_knocking_every_marked_human_down_within_its_shots(int challenge, string path)
     {
         var drags = SolveEach<HumanShootChallenge>(path, s => s.humanList.Count);
-        using var w = new FlowWorld();
+        using var w = new GameSceneWorld();
         var completed = Start(w, challenge, path);
         var stage = Assert.IsType<HumanShootChallenge>(w.Manager.Stages[0]);
         Assert.True(stage.HumansCount >= 3);
@@ -74,7 +73,7 @@ public class GeneratedChallengeTests
     }
 
     /// <summary>Starts challenge <paramref name="challenge"/>; the returned check tells when the level has completed.</summary>
-    private static Func<bool> Start(FlowWorld w, int challenge, string path)
+    private static Func<bool> Start(GameSceneWorld w, int challenge, string path)
     {
         w.Manager.endScreenDelay = 0f;
         w.Manager.SetDebugChallengeNumber(challenge);
@@ -85,10 +84,7 @@ public class GeneratedChallengeTests
         return () => done;
     }
 
-    /// <summary>
-    /// The solver's drag for each disc or marked human of the stage, found before the game scene is
-    /// built: the solver's stages hear the class-wide shot event too, and would take the game's shots.
-    /// </summary>
+    /// <summary>The solver's drag for each disc or marked human of the stage.</summary>
     private static Vector2[] SolveEach<T>(string path, Func<T, int> count) where T : Stage
     {
         using var world = new World(new WorldOptions { Seed = 1 });
@@ -100,13 +96,13 @@ public class GeneratedChallengeTests
         return drags;
     }
 
-    private static void WaitForShot(FlowWorld w)
+    private static void WaitForShot(GameSceneWorld w)
     {
         w.World.RunFor(0.3f, Frame);
         PlayUntil(w, () => w.Manager.Level!.IsShotAvailable);
     }
 
-    private static void PlayUntil(FlowWorld w, Func<bool> done)
+    private static void PlayUntil(GameSceneWorld w, Func<bool> done)
     {
         // The ball must be on its way before readiness is looked for again.
         for (int i = 0; i < 30; i++) w.World.Tick(Frame);

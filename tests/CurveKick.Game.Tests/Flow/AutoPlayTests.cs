@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using CurveKick.Game.Flow;
+using CurveKick.Solver.Autoplay;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Profile;
 
@@ -16,7 +16,7 @@ public class AutoPlayTests
     [Fact]
     public void Five_levels_are_played_to_an_end_without_faults_and_reported_as_one_json_line()
     {
-        using var w = new FlowWorld(m =>
+        using var w = new GameSceneWorld(m =>
         {
             m.generator!.testLevelType = LevelType.Game;
             m.generator.TESTPATHS = new List<string> { First, First };
@@ -45,7 +45,7 @@ public class AutoPlayTests
     [Fact]
     public void Every_shot_missing_loses_the_levels_and_the_same_level_is_played_again()
     {
-        using var w = new FlowWorld();
+        using var w = new GameSceneWorld();
         var player = new AutoPlayer(w.World, w.Manager, _ => null) { MissRate = 1f };
         var firstPaths = w.Manager.StagePaths.ToArray();
 

@@ -16,7 +16,7 @@ public class GeneratedLevelTests
     {
         const string missing = "templates/stages/field/no_such_stage.t.json";
         Assert.False(File.Exists(Path.Combine(ContentPaths.DefaultRoot, missing)));
-        using var w = new FlowWorld(m =>
+        using var w = new GameSceneWorld(m =>
         {
             m.generator!.testLevelType = LevelType.Game;
             m.generator.TESTPATHS = new List<string> { First, missing };
@@ -32,7 +32,7 @@ public class GeneratedLevelTests
     [Fact]
     public void The_generator_builds_the_level_and_a_revive_rebuilds_the_current_stage_through_it()
     {
-        using var w = new FlowWorld(m =>
+        using var w = new GameSceneWorld(m =>
         {
             m.generator!.testLevelType = LevelType.Game;
             m.generator.TESTPATHS = new List<string> { First, Medium };
@@ -61,7 +61,7 @@ public class GeneratedLevelTests
     [Fact]
     public void A_missing_challenge_falls_back_to_the_ordinary_level()
     {
-        using var w = new FlowWorld();
+        using var w = new GameSceneWorld();
         w.Manager.generator!.challengeStages = new List<ChallengeStagesPathsByType> { new() { paths = { "templates/stages/challenge/no_such_stage.t.json" } } };
         int before = StatisticsManager.Instance.ChallengeLevelAttemptsCount;
         Assert.False(w.Manager.StartChallenge());

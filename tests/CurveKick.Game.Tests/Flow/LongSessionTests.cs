@@ -1,5 +1,5 @@
 using System.Numerics;
-using CurveKick.Game.Flow;
+using CurveKick.Solver.Autoplay;
 using CurveKick.Game.Gameplay;
 
 namespace CurveKick.Game.Tests.Flow;
@@ -14,7 +14,7 @@ public class LongSessionTests
     [Fact]
     public void Live_objects_event_subscribers_and_tweens_do_not_grow_with_the_levels_played()
     {
-        using var w = new FlowWorld(m =>
+        using var w = new GameSceneWorld(m =>
         {
             m.generator!.testLevelType = LevelType.Game;
             // A moving goal and keeper bring tweens and ragdolls; random shots lose some levels.
@@ -34,7 +34,7 @@ public class LongSessionTests
     }
 
     /// <summary>Plays <paramref name="levels"/> more levels and reads the game when the next level waits for its first shot.</summary>
-    private static LiveCounts AtNextShot(FlowWorld w, AutoPlayer player, int levels)
+    private static LiveCounts AtNextShot(GameSceneWorld w, AutoPlayer player, int levels)
     {
         var report = player.Play(levels);
         Assert.True(report.Exceptions == 0, string.Join(" | ", report.Errors));

@@ -1,5 +1,5 @@
-using CurveKick.Game.Flow;
-using static CurveKick.Game.Flow.StageRhythm;
+using CurveKick.Solver.Autoplay;
+using static CurveKick.Solver.Autoplay.StageRhythm;
 
 namespace CurveKick.Game.Tests.Flow;
 

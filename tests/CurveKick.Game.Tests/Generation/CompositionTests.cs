@@ -57,7 +57,7 @@ public class CompositionTests
     public void Special_event_levels_come_every_fifth_level_after_the_last_one_and_rotate()
     {
         using var s = new GeneratorScene(Data(30, [Band(30, 100, 4, [Field])], specialCount: 3, levelsCountInSpecialEvent: 5));
-        s.AddMissionManager(eventRunning: true);
+        s.AddMissionManager(specialEventRunning: true);
         var specials = new List<(int Level, string Path)>();
 
         for (int level = 0; level < 24; level++)

@@ -6,24 +6,19 @@ using CurveKick.Game.Actors.Humans.Model;
 namespace CurveKick.Game.Tests.Humans;
 
 /// <summary>A world over the bundled content with helpers to build humans.</summary>
-internal sealed class HumanFixture : IDisposable
+internal sealed class HumanFixture : GameTestWorld
 {
     public HumanFixture()
     {
-        World = new World(new WorldOptions { RethrowExceptions = true, Seed = 1 });
-        World.Scenes.Create("test");
         Skins = HumanSkinLibrary.For(World);
         Animations = AnimationLibrary.For(World);
     }
 
-    public World World { get; }
     public HumanSkinLibrary Skins { get; }
     public AnimationLibrary Animations { get; }
 
     public HumanoidRig Build(string skin = "default_man", string? controller = null) =>
         HumanoidBuilder.Build(World, Skins.Get(skin), controller: controller == null ? null : Animations.GetController(controller));
-
-    public void Dispose() => World.Dispose();
 }
 
 /// <summary>Hears the clip events of a model, noting the state's time and a probe taken at each.</summary>

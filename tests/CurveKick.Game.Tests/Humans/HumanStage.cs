@@ -1,10 +1,7 @@
 using System.Numerics;
-using CurveKick.Engine.Storage;
 using CurveKick.Game.Actors;
 using CurveKick.Game.Gameplay;
-using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
-using CurveKick.Game.Services.Analytics;
 
 namespace CurveKick.Game.Tests.Humans;
 
@@ -13,23 +10,13 @@ namespace CurveKick.Game.Tests.Humans;
 /// scenery, optionally the profile services (for skin changes), and helpers that place the actor
 /// templates and shoot balls. Runs on real physics through the real loop.
 /// </summary>
-internal sealed class HumanStage : IDisposable
+internal sealed class HumanStage : GameTestWorld
 {
     public const float Frame = 1f / 60f;
 
     public HumanStage(StageType scenery = StageType.Field, bool profile = false)
     {
-        Settings.Store = new MemorySettingsStore();
-        World = new World(new WorldOptions { RethrowExceptions = true, Seed = 1 });
-        Scene = World.Scenes.Create("test");
-        if (profile)
-        {
-            var services = new GameObject(World, "Services");
-            services.AddComponent<ServiceLocator>();
-            services.AddComponent<DataModelManager>();
-            services.AddComponent(new AnalyticsManager { Sinks = Array.Empty<Platform.IAnalyticsSink>() });
-            services.AddComponent<StatisticsManager>();
-        }
+        if (profile) AddServices(analytics: Array.Empty<Platform.IAnalyticsSink>(), statistics: true);
         LevelManager = new GameObject(World, "LevelManager").AddComponent<LevelManager>();
         LevelManager.currentStagesType = scenery;
         var ground = new GameObject(World, "Ground");
@@ -37,10 +24,7 @@ internal sealed class HumanStage : IDisposable
         ground.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
     }
 
-    public World World { get; }
-    public Scene Scene { get; }
     public LevelManager LevelManager { get; }
-    public IUserProfileModel Profile => StatisticsManager.Instance.UserProfileModel;
 
     /// <summary>A copy of an actor template ("defender", "goalkeeper", "footballer") at a place; <paramref name="setup"/> runs before it first activates.</summary>
     public T Actor<T>(string name, Vector3 position, float yaw = 180f, Action<T>? setup = null) where T : Component
@@ -79,10 +63,4 @@ internal sealed class HumanStage : IDisposable
     }
 
     public void Run(float seconds) => World.RunFor(seconds, Frame);
-
-    public void Dispose()
-    {
-        World.Dispose();
-        Settings.Store = new MemorySettingsStore();
-    }
 }

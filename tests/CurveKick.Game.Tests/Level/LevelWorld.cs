@@ -1,11 +1,8 @@
 using System.Numerics;
 using CurveKick.Engine;
-using CurveKick.Engine.Storage;
 using CurveKick.Game.Actors;
 using CurveKick.Game.Gameplay;
-using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
-using CurveKick.Game.Services.Analytics;
 using CurveKick.Game.Tests.Analytics;
 
 namespace CurveKick.Game.Tests.Levels;
@@ -16,7 +13,7 @@ namespace CurveKick.Game.Tests.Levels;
 /// level manager playing code-built stages. Stages are plain grass boxes 30 units long with the ball
 /// anchor 3 units in; their outcomes are driven through the stage's own operations.
 /// </summary>
-internal sealed class LevelWorld : IDisposable
+internal sealed class LevelWorld : GameTestWorld
 {
     public const float Frame = 1f / 60f;
     public const float StageLength = 30f;
@@ -26,17 +23,14 @@ internal sealed class LevelWorld : IDisposable
 
     /// <summary>With <paramref name="footballer"/> the level's footballer runs up and kicks; without, the ball leaves on release.</summary>
     public LevelWorld(bool footballer, params (LevelType Type, string[] Stages)[] levels)
+        : this(new LevelWorldOptions { Footballer = footballer }, levels) { }
+
+    public LevelWorld(LevelWorldOptions options, params (LevelType Type, string[] Stages)[] levels)
     {
-        Settings.Store = new MemorySettingsStore();
-        World = new World(new WorldOptions { RethrowExceptions = true, Seed = 1 });
-        Scene = World.Scenes.Create("test");
+        bool footballer = options.Footballer;
         Sink = new RecordingSink();
-        var services = new GameObject(World, "Services", Scene);
-        services.AddComponent<ServiceLocator>();
-        services.AddComponent<DataModelManager>();
-        services.AddComponent(new AnalyticsManager { Sinks = new IAnalyticsSink[] { Sink } });
-        services.AddComponent<StatisticsManager>();
-        services.AddComponent<PoolManager>();
+        AddServices(analytics: [Sink], statistics: true, pool: true);
+        options.BeforeLevels?.Invoke(World);
 
         var camera = new GameObject(World, "Main Camera", Scene);
         camera.AddComponent<Camera>();
@@ -74,8 +68,6 @@ internal sealed class LevelWorld : IDisposable
         World.Run(1);
     }
 
-    public World World { get; }
-    public Scene Scene { get; }
     public RecordingSink Sink { get; }
     public CameraFollower Camera { get; }
     public ShotTuning Shot { get; }
@@ -91,7 +83,6 @@ internal sealed class LevelWorld : IDisposable
     public List<bool> Trails { get; } = new();
     public List<(LevelType Type, int Coins)> Completions { get; } = new();
 
-    public IUserProfileModel Profile => StatisticsManager.Instance.UserProfileModel;
     public float Coins => Profile.GetWallet<CoinCurrency>()?.Amount ?? 0f;
     public Stage CurrentStage => Manager.Stages[Manager.CurrentStageNumber];
     public Ball Ball => Level.Ball ?? throw new InvalidOperationException("The level has no ball.");
@@ -126,16 +117,6 @@ internal sealed class LevelWorld : IDisposable
         stage.ballPositionTransform = anchor.Transform;
         stage.isForSpecialEventStage = special;
         return root;
-    }
-
-    public T Add<T>(string name, Action<T>? setup = null) where T : Component, new()
-    {
-        var go = new GameObject(World, name, Scene);
-        go.SetActive(false);
-        var component = go.AddComponent<T>();
-        setup?.Invoke(component);
-        go.SetActive(true);
-        return component;
     }
 
     // ---------- the finger ----------
@@ -188,14 +169,13 @@ internal sealed class LevelWorld : IDisposable
     private void CountLost() => Losses++;
     private void RecordTrail(bool fire) => Trails.Add(fire);
     private void RecordComplete(LevelType type, int coins) => Completions.Add((type, coins));
+}
 
-    public void Dispose()
-    {
-        Level.OnGameStart -= CountGameStart;
-        Level.OnMenuAimingStopped -= CountMenuAimingStopped;
-        Level.OnLevelLosed -= CountLost;
-        Ball.OnTrailChanged -= RecordTrail;
-        World.Dispose();
-        Settings.Store = new MemorySettingsStore();
-    }
+/// <summary>How a <see cref="LevelWorld"/> is built.</summary>
+internal sealed class LevelWorldOptions
+{
+    /// <summary>The level's footballer runs up and kicks; without, the ball leaves on release.</summary>
+    public bool Footballer { get; init; }
+    /// <summary>Runs once the services stand, before the level manager builds the first level.</summary>
+    public Action<World>? BeforeLevels { get; init; }
 }

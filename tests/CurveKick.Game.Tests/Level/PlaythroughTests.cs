@@ -1,11 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using CurveKick.Engine.Resources;
-using CurveKick.Engine.Storage;
 using CurveKick.Game.Gameplay;
-using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
-using CurveKick.Game.Services;
 
 namespace CurveKick.Game.Tests.Levels;
 
@@ -18,55 +15,38 @@ public class PlaythroughTests
     public void The_first_level_plays_through_its_stages_and_the_next_level_starts()
     {
         var events = Script(Path.Combine(ContentPaths.DefaultRoot, "levels", "scripts", "first_level.txt"));
-        Settings.Store = new MemorySettingsStore();
-        try
+        using var game = new GameSceneWorld();
+        var (world, manager) = (game.World, game.Manager);
+        var stagesDone = new List<int>();
+        var completed = new List<(LevelType, int)>();
+        Level.OnStageCompleted += stagesDone.Add;
+        manager.Level!.OnLevelComplete += (type, coins) => completed.Add((type, coins));
+        var firstLevel = manager.Stages.ToArray();
+        int next = 0;
+        float scale = world.App.ScreenWidth / 540f;
+        for (int frame = 0; frame < 15 * 60; frame++)
         {
-            using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
-            var scene = world.Scenes.Create("game");
-            GameServices.Create(world, scene);
-            var manager = GameScene.Build(scene);
-            var stagesDone = new List<int>();
-            var completed = new List<(LevelType, int)>();
-            Level.OnStageCompleted += stagesDone.Add;
-            void Complete(LevelType type, int coins) => completed.Add((type, coins));
-            world.Tick(0f);
-            manager.Level!.OnLevelComplete += Complete;
-            try
+            float now = (float)world.Time.UnscaledTime + Frame;
+            while (next < events.Count && events[next].Time <= now + 1e-4f)
             {
-                var firstLevel = manager.Stages.ToArray();
-                int next = 0;
-                float scale = world.App.ScreenWidth / 540f;
-                for (int frame = 0; frame < 15 * 60; frame++)
-                {
-                    float now = (float)world.Time.UnscaledTime + Frame;
-                    while (next < events.Count && events[next].Time <= now + 1e-4f)
-                    {
-                        var (_, kind, at) = events[next++];
-                        var p = at * scale;
-                        if (kind == "down") world.Input.PointerDown(0, p);
-                        else if (kind == "move") world.Input.PointerMove(0, p);
-                        else world.Input.PointerUp(0, p);
-                    }
-                    world.Tick(Frame);
-                }
-
-                Assert.Equal(new[] { 0, 1 }, stagesDone);
-                Assert.Equal(LevelType.Game, Assert.Single(completed).Item1);
-                Assert.Equal(1, StatisticsManager.Instance.LastCompletedLevel);
-                // The end screen's stand-in paid the coins and the generator's second level was built.
-                Assert.Equal(completed[0].Item2, StatisticsManager.Instance.UserProfileModel.GetWallet<CoinCurrency>()!.Amount);
-                Assert.All(firstLevel, s => Assert.True(s.IsDestroyed));
-                Assert.Equal("templates/stages/field/first_03.t.json", manager.StagePaths[0]);
-                Assert.False(manager.IsFallbackLevel);
-                Assert.True(manager.Level.IsShotAvailable);
+                var (_, kind, at) = events[next++];
+                var p = at * scale;
+                if (kind == "down") world.Input.PointerDown(0, p);
+                else if (kind == "move") world.Input.PointerMove(0, p);
+                else world.Input.PointerUp(0, p);
             }
-            finally
-            {
-                Level.OnStageCompleted -= stagesDone.Add;
-                manager.Level!.OnLevelComplete -= Complete;
-            }
+            world.Tick(Frame);
         }
-        finally { Settings.Store = new MemorySettingsStore(); }
+
+        Assert.Equal(new[] { 0, 1 }, stagesDone);
+        Assert.Equal(LevelType.Game, Assert.Single(completed).Item1);
+        Assert.Equal(1, StatisticsManager.Instance.LastCompletedLevel);
+        // The end screen's stand-in paid the coins and the generator's second level was built.
+        Assert.Equal(completed[0].Item2, StatisticsManager.Instance.UserProfileModel.GetWallet<CoinCurrency>()!.Amount);
+        Assert.All(firstLevel, s => Assert.True(s.IsDestroyed));
+        Assert.Equal("templates/stages/field/first_03.t.json", manager.StagePaths[0]);
+        Assert.False(manager.IsFallbackLevel);
+        Assert.True(manager.Level.IsShotAvailable);
     }
 
     private static List<(float Time, string Kind, Vector2 At)> Script(string path)

@@ -1,5 +1,6 @@
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Generation;
+using CurveKick.Solver.Library;
 using CurveKick.StageForge;
 using CurveKick.StageForge.Calibration;
 using CurveKick.StageForge.Recipes;

@@ -9,50 +9,24 @@ namespace CurveKick.Game.Tests.Obstacles;
 /// bodies with <see cref="Ball"/> and <see cref="BallPhysics"/>, and the strike reports recorded
 /// with the time they came. Dispose it to destroy everything (which removes all subscriptions).
 /// </summary>
-internal sealed class ObstacleScene : IDisposable
+internal sealed class ObstacleScene : GameTestWorld
 {
     public const float Step = GameTime.DefaultFixedDeltaTime;
     public const float BallRadius = 0.25f;
 
-    private EffectLibrary? _effects;
 
     public ObstacleScene()
     {
-        World = new World(new WorldOptions { RethrowExceptions = true, Seed = 1 });
-        Scene = World.Scenes.Create("test");
         CollisionObstracle.OnCollisionWithObstracle += Record;
     }
 
-    public World World { get; }
-    public Scene Scene { get; }
     public List<(ObstracleType Type, float Time)> Strikes { get; } = new();
-    public EffectLibrary Effects => _effects ??= new EffectLibrary(World);
+    public EffectLibrary Effects => EffectLibrary.For(World);
 
     /// <summary>Runs frames of one physics step each.</summary>
     public void Steps(int steps) => World.Run(steps, Step);
 
     public void Seconds(float seconds) => Steps((int)MathF.Round(seconds / Step));
-
-    public GameObject Object(string name, Vector3 position, Transform? parent = null)
-    {
-        var go = new GameObject(World, name, Scene);
-        if (parent != null) go.Transform.SetParent(parent, false);
-        go.Transform.Position = position;
-        return go;
-    }
-
-    /// <summary>
-    /// A new object whose components are added and set up by <paramref name="setup"/> before it becomes
-    /// active, as a template's would be.
-    /// </summary>
-    public GameObject Build(string name, Vector3 position, Action<GameObject> setup, Transform? parent = null)
-    {
-        var go = Object(name, position, parent);
-        go.SetActive(false);
-        setup(go);
-        go.SetActive(true);
-        return go;
-    }
 
     /// <summary>A ball flying with <paramref name="velocity"/>; without gravity unless asked, so strikes are exact.</summary>
     public Rigidbody Ball(Vector3 position, Vector3 velocity, bool gravity = false, float radius = BallRadius)
@@ -95,19 +69,4 @@ internal sealed class ObstacleScene : IDisposable
         KitBuilder.Build(World, KitData.Load(World, name), Effects, position, rotation, parent, Scene);
 
     private void Record(ObstracleType type) => Strikes.Add((type, (float)World.Time.Time));
-
-    public void Dispose()
-    {
-        CollisionObstracle.OnCollisionWithObstracle -= Record;
-        World.Dispose();
-    }
-}
-
-internal static class VectorAssert
-{
-    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f, string? what = null)
-    {
-        if (Vector3.Distance(expected, actual) > tolerance)
-            Assert.Fail($"{what ?? "vector"}: expected {expected}, got {actual}");
-    }
 }

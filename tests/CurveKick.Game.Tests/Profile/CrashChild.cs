@@ -1,11 +1,10 @@
 using CurveKick.Engine.Storage;
-using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
 
 namespace CurveKick.Game.Tests.Profile;
 
 /// <summary>
-/// Entry point of this assembly when run as a program: <c>crash-child DIR COUNT</c> makes COUNT wallet
+/// Child mode of this assembly (see <see cref="ChildProcess"/>): <c>crash-child DIR COUNT</c> makes COUNT wallet
 /// updates on a settings database in DIR and prints the number of finished updates after each, so that
 /// a test can kill it in the middle. Amount of update i is <see cref="Amount"/>(i).
 /// </summary>
@@ -15,7 +14,7 @@ public static class CrashChild
 
     public static float Amount(int update) => update % 7 + 1;
 
-    public static int Main(string[] args)
+    public static int Run(string[] args)
     {
         if (args.Length != 3 || args[0] != Mode)
         {
@@ -24,7 +23,7 @@ public static class CrashChild
         }
         int count = int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
         using var store = SqliteSettingsStore.OpenInDirectory(args[1]);
-        Settings.Store = store;
+        using var world = new World(new WorldOptions { Settings = store });
         var model = new UserProfileModel(new UserProfileRepository(new UserProfileStorage(new SettingsStorage())));
         model.Bind();
         var output = Console.Out;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using CurveKick.Engine;
 using CurveKick.Engine.Storage;
-using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
 using Microsoft.Data.Sqlite;
 
@@ -15,7 +14,6 @@ public sealed class CrashSafetyTests : IDisposable
 
     public void Dispose()
     {
-        Settings.Store = new MemorySettingsStore();
         if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
     }
 
@@ -42,11 +40,10 @@ public sealed class CrashSafetyTests : IDisposable
                 Assert.True(coins == (int)prefix[reported] || coins == (int)prefix[reported + 1],
                     $"run {run}: stored {coins}, {reported} updates returned ({prefix[reported]} / {prefix[reported + 1]})");
 
-                Settings.Store = store;
+                using var world = new World(new WorldOptions { Settings = store });
                 var profile = await new SettingsStorage().Read(); // completes within the call
                 Assert.Equal(coins, profile.Inventory.Currencies[0].Amount);
                 Assert.Equal(("default_skin_id", 0f), (profile.Data.SkinId, profile.Inventory.Currencies[2].Amount));
-                Settings.Store = new MemorySettingsStore();
             }
             Assert.Equal("ok", IntegrityCheck(Path.Combine(dir, SqliteSettingsStore.DefaultFileName)));
         }
@@ -55,14 +52,7 @@ public sealed class CrashSafetyTests : IDisposable
     // Starts the child, kills it (SIGKILL) once it has reported killAfter finished updates, and returns the last number it reported.
     private static int RunAndKill(string dir, int killAfter)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "exec", typeof(CrashChild).Assembly.Location, CrashChild.Mode, dir, Updates.ToString(System.Globalization.CultureInfo.InvariantCulture) })
-            start.ArgumentList.Add(a);
+        var start = ChildProcess.Start(CrashChild.Mode, dir, Updates.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         using var child = Process.Start(start) ?? throw new InvalidOperationException("Child did not start.");
         child.ErrorDataReceived += (_, _) => { };
@@ -84,15 +74,6 @@ public sealed class CrashSafetyTests : IDisposable
         Assert.True(killed, "the child finished before it was killed");
         Assert.NotEqual(0, child.ExitCode);
         return reported;
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 
     private static string IntegrityCheck(string path)

@@ -1,6 +1,5 @@
 using CurveKick.Engine;
 using CurveKick.Engine.Storage;
-using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
 
 namespace CurveKick.Game.Tests.Profile;
@@ -11,8 +10,10 @@ public sealed class ProfileStorageTests : IDisposable
     private readonly MemorySettingsStore _store = new();
     private readonly Log _log = new();
 
-    public ProfileStorageTests() => Settings.Store = _store;
-    public void Dispose() => Settings.Store = new MemorySettingsStore();
+    private readonly GameTestWorld _kit;
+
+    public ProfileStorageTests() => _kit = new GameTestWorld(store: _store);
+    public void Dispose() => _kit.Dispose();
 
     private UserProfileRepository Repository(IUserProfileStorage? storage = null) =>
         new(storage ?? new UserProfileStorage(new SettingsStorage()), _log);

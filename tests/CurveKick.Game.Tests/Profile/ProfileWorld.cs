@@ -17,14 +17,13 @@ internal sealed class ProfileWorld : IDisposable
     public ProfileWorld(ISettingsStore? store = null, bool launch = true)
     {
         Store = store ?? new MemorySettingsStore();
-        Settings.Store = Store;
-        GameClock.Source = Clock;
         if (launch) Launch();
     }
 
     public ISettingsStore Store { get; }
     public ManualClock Clock { get; } = new();
-    public World World { get; private set; } = null!;
+    private GameTestWorld? kit;
+    public World World => kit?.World ?? throw new InvalidOperationException("The app has not been launched.");
     public RecordingSink Sink { get; private set; } = null!;
     public StatisticsManager Stats => StatisticsManager.Instance;
     public IUserProfileModel Model => ServiceLocator.Instance.Get<IUserProfileModel>();
@@ -32,20 +31,16 @@ internal sealed class ProfileWorld : IDisposable
     /// <summary>Builds the scene in start-up order and runs its first frame; events go to <see cref="Sink"/> and <paramref name="extraSink"/>.</summary>
     public void Launch(IAnalyticsSink? extraSink = null)
     {
-        World = new World(new WorldOptions { RethrowExceptions = true, Seed = 1 });
-        World.Scenes.Create("game");
+        kit = new GameTestWorld(store: Store, sceneName: "game");
+        GameClock.Source = Clock;
         Sink = new RecordingSink();
-        var go = new GameObject(World, "Services");
-        go.AddComponent<ServiceLocator>();
-        go.AddComponent<DataModelManager>();
-        go.AddComponent(new AnalyticsManager { Sinks = extraSink == null ? new IAnalyticsSink[] { Sink } : new[] { Sink, extraSink } });
-        go.AddComponent<StatisticsManager>();
+        kit.AddServices(analytics: extraSink == null ? [Sink] : [Sink, extraSink], statistics: true);
         World.Run(1);
     }
 
     public void Relaunch()
     {
-        World.Dispose();
+        kit?.Dispose();
         Launch();
     }
 
@@ -70,8 +65,6 @@ internal sealed class ProfileWorld : IDisposable
 
     public void Dispose()
     {
-        World?.Dispose();
-        Settings.Store = new MemorySettingsStore();
-        GameClock.Source = SystemClock.Instance;
+        kit?.Dispose();
     }
 }

@@ -187,4 +187,30 @@ public sealed class StatisticsManagerTests : IDisposable
         Assert.Equal((false, false, true), (s.IsFirstGift, s.IsFirstChallenge, s.IsNoAds));
         Assert.Equal((1, 1, 1), (_store.GetInt("No_ADS"), _store.GetInt("is_first_gift"), _store.GetInt("IsFirstChallenge")));
     }
+
+    [Theory]
+    [InlineData(StatisticsManager.LAST_COMPLETED_LEVEL, int.MaxValue, 1_000_000)]
+    [InlineData(StatisticsManager.LAST_COMPLETED_LEVEL, -5, 0)]
+    [InlineData("SessionId", int.MinValue, 1)]
+    [InlineData("LevelAttemptsCount", int.MaxValue, 1_000_000_000)]
+    public void HandEditedNumbersAreReadBackInTheirRanges(string key, int stored, int read)
+    {
+        _store.SetInt(key, stored);
+        int value = key switch
+        {
+            StatisticsManager.LAST_COMPLETED_LEVEL => _w.Stats.LastCompletedLevel,
+            "SessionId" => _w.Stats.SessionId,
+            _ => _w.Stats.LevelAttemptsCount,
+        };
+        Assert.Equal(read, value);
+    }
+
+    [Fact]
+    public void ACompletionAtTheHighestLevelNeitherWrapsNorLosesTheProgress()
+    {
+        _store.SetInt(StatisticsManager.LAST_COMPLETED_LEVEL, int.MaxValue);
+        _w.Stats.LastCompletedLevel += 1;
+        Assert.Equal(1_000_000, _store.GetInt(StatisticsManager.LAST_COMPLETED_LEVEL));
+        Assert.Equal(1_000_000, _w.Stats.LastCompletedLevel);
+    }
 }

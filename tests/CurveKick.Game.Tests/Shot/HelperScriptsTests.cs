@@ -26,14 +26,11 @@ public class HelperScriptsTests
     }
 
     [Fact]
-    public void The_level_manager_fills_twelve_rows_of_Pascals_triangle()
+    public void The_table_holds_twelve_rows_of_Pascals_triangle()
     {
-        using var s = new ShotScene();
-        _ = s.LevelManager;
-
         Assert.Equal(12, HelperScripts.binomicalCoefficients.Count);
-        Assert.Equal([1], HelperScripts.binomicalCoefficients[0]);
-        Assert.Equal([1, 11, 55, 165, 330, 462, 462, 330, 165, 55, 11, 1], HelperScripts.binomicalCoefficients[11]);
+        Assert.Equal(new[] { 1 }, HelperScripts.binomicalCoefficients[0]);
+        Assert.Equal(new[] { 1, 11, 55, 165, 330, 462, 462, 330, 165, 55, 11, 1 }, HelperScripts.binomicalCoefficients[11]);
         for (int n = 1; n < 12; n++)
         {
             var row = HelperScripts.binomicalCoefficients[n];
@@ -52,8 +49,6 @@ public class HelperScriptsTests
     [InlineData(12)]
     public void Curve_points_match_the_closed_form(int count)
     {
-        using var s = new ShotScene();
-        _ = s.LevelManager;
         var points = Points(count);
 
         foreach (var t in Times)
@@ -71,8 +66,6 @@ public class HelperScriptsTests
     [Fact]
     public void Empty_lists_give_the_origin_and_more_than_twelve_points_are_refused()
     {
-        using var s = new ShotScene();
-        _ = s.LevelManager;
         Assert.Equal(Vector3.Zero, HelperScripts.GetBezierPositionForTime(0.4f, new List<Vector3>()));
         Assert.Throws<ArgumentException>(() => HelperScripts.GetBezierPositionForTime(0.4f, Points(13)));
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CurveKick.Engine;
+using CurveKick.Game.Actors;
 using CurveKick.Game.Gameplay;
-using CurveKick.Game.Sandbox;
 
 namespace CurveKick.Game.Tests.Shot;
 
@@ -20,14 +20,23 @@ public class ShotFeelTests
         public Pitch(bool withDefender)
         {
             Scene = new ShotScene();
-            var s = Scene.Scene;
-            var ballTuning = BallTuning.Load(Scene.World);
-            Shot = ShotTuning.Load(Scene.World);
-            SandboxFactory.BuildGround(s, ballTuning, new Vector3(0f, -0.5f, 10f), new Vector3(40f, 1f, 80f));
-            if (withDefender) Defender = SandboxFactory.BuildDefender(s, "Defender", new Vector3(0f, 0f, DefenderZ), 0.4f, 2f);
-            Goal = SandboxFactory.BuildGoal(s, GoalZ);
+            var world = Scene.World;
+            var ballTuning = BallTuning.Load(world);
+            Shot = ShotTuning.Load(world);
+            var ground = Scene.Add<BoxCollider>("Ground", box =>
+            {
+                box.Size = new Vector3(40f, 1f, 80f);
+                ballTuning.ApplyGround(box);
+            });
+            ground.GameObject.Layer = ballTuning.bezieLayer;
+            ground.Transform.Position = new Vector3(0f, -0.5f, 10f);
+            if (withDefender)
+                Defender = Scene.Add<CapsuleCollider>("Defender", c => (c.Radius, c.Height, c.Center) = (0.4f, 2f, new Vector3(0f, 1f, DefenderZ)));
+            Goal = new StageKits(world, EffectLibrary.For(world)).BuildGoal(null, new Vector3(0f, 0f, GoalZ));
             Goal.OnGoal += _ => Goals++;
-            Ball = SandboxFactory.BuildBall(s, ballTuning, new Vector3(0f, 0f, 0f) + ballTuning.startBallOffset);
+            // The game's own ball, as every ball skin copies it.
+            Ball = world.Instantiate(Conten.Default(world).GetBall()!);
+            Ball.Transform.Position = ballTuning.startBallOffset;
             Ball.BallPhysics.OnBallStopped += () => Stopped = true;
             Scene.Add<BezieControll>("Input", Shot.Apply);
             // Kick at release, as the level does once the footballer connects.
@@ -37,7 +46,7 @@ public class ShotFeelTests
         public ShotScene Scene { get; }
         public ShotTuning Shot { get; }
         public Ball Ball { get; }
-        public SandboxGoal Goal { get; }
+        public FootballGoal Goal { get; }
         public CapsuleCollider? Defender { get; }
         public int Goals { get; private set; }
         public bool Stopped { get; private set; }

@@ -9,49 +9,26 @@ namespace CurveKick.Game.Tests.Shot;
 /// screen fractions, and the level manager's creation event at hand. Dispose it to destroy
 /// everything (which removes all subscriptions).
 /// </summary>
-internal sealed class ShotScene : IDisposable
+internal sealed class ShotScene : GameTestWorld
 {
     public const float Frame = 1f / 60f;
 
     private LevelManager? _levelManager;
 
     public ShotScene(bool developmentBuild = false)
+        : base(app: new AppInfo { IsDevelopmentBuild = developmentBuild, ScreenWidth = 540, ScreenHeight = 960 })
     {
-        World = new World(new WorldOptions
-        {
-            RethrowExceptions = true,
-            Seed = 1,
-            App = new AppInfo { IsDevelopmentBuild = developmentBuild, ScreenWidth = 540, ScreenHeight = 960 },
-        });
-        Scene = World.Scenes.Create("test");
         BezieControll.OnBallDrag += RecordDrag;
         BezieControll.OnShot += RecordShot;
         CameraFollower.OnCameraStateChanged += RecordCamera;
         TouchManager.OnDebug += RecordDebug;
     }
 
-    public World World { get; }
-    public Scene Scene { get; }
-
     /// <summary>Every <c>OnBallDrag</c>: availability, a copy of the curve as it was then, and the record itself.</summary>
     public List<(bool Available, BezieCurve Curve, BezieCurve Record)> Drags { get; } = new();
     public List<(bool Available, BezieCurve Curve, BezieCurve Record)> Shots { get; } = new();
     public List<(CameraState Last, CameraState Current)> CameraChanges { get; } = new();
     public int DebugCount { get; private set; }
-
-    /// <summary>
-    /// Adds a component to a new object whose values are set by <paramref name="setup"/> before the
-    /// object becomes active, as a template's would be.
-    /// </summary>
-    public T Add<T>(string name, Action<T>? setup = null) where T : Component, new()
-    {
-        var go = new GameObject(World, name, Scene);
-        go.SetActive(false);
-        var component = go.AddComponent<T>();
-        setup?.Invoke(component);
-        go.SetActive(true);
-        return component;
-    }
 
     public LevelManager LevelManager => _levelManager ??= Add<LevelManager>("LevelManager");
 
@@ -99,22 +76,4 @@ internal sealed class ShotScene : IDisposable
     private void RecordShot(bool available, BezieCurve curve) => Shots.Add((available, curve.Copy(), curve));
     private void RecordCamera(CameraState last, CameraState current) => CameraChanges.Add((last, current));
     private void RecordDebug() => DebugCount++;
-
-    public void Dispose()
-    {
-        BezieControll.OnBallDrag -= RecordDrag;
-        BezieControll.OnShot -= RecordShot;
-        CameraFollower.OnCameraStateChanged -= RecordCamera;
-        TouchManager.OnDebug -= RecordDebug;
-        World.Dispose();
-    }
-}
-
-internal static class VectorAssert
-{
-    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f, string? what = null)
-    {
-        if (Vector3.Distance(expected, actual) > tolerance)
-            Assert.Fail($"{what ?? "vector"}: expected {expected}, got {actual}");
-    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using CurveKick.Engine;
+using CurveKick.Engine.Resources;
 using CurveKick.Game.Gameplay;
 
 namespace CurveKick.Game.Tests.Shot;
@@ -130,9 +131,7 @@ public class ShotTuningTests
         { "bezieLayer", "set:40", "bezieLayer" },
         { "maxXRotationCoefficient", "set:-1000", "minXRotationCoefficient" },
         { "movingAnimationCurve", "remove", "movingAnimationCurve" },
-        { "fireParticles.shape", "set:\"Star\"", "fireParticles.shape" },
-        { "fireParticles.lifetime", "set:[1, 0.5]", "fireParticles.lifetime" },
-        { "trail.lifetime", "set:0", "trail.lifetime" },
+        { "trail", "set:{}", "trail" },
     };
 
     [Theory]
@@ -175,6 +174,29 @@ public class ShotTuningTests
             Assert.Contains(path, error.Message);
         }
         finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void A_world_reads_its_data_files_from_its_own_content_folder()
+    {
+        var root = Directory.CreateTempSubdirectory("curvekick-content-").FullName;
+        try
+        {
+            var shipped = ContentPaths.DefaultRoot;
+            Directory.CreateDirectory(Path.Combine(root, "tuning"));
+            var shot = JsonNode.Parse(File.ReadAllText(Path.Combine(shipped, "tuning", ShotTuning.FileName)), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
+            shot["maxXOffset"] = 0.123;
+            File.WriteAllText(Path.Combine(root, "tuning", ShotTuning.FileName), shot.ToJsonString());
+            File.WriteAllText(Path.Combine(root, "tuning", BallTuning.FileName), "{ \"speed\": ");
+            using var kit = new GameTestWorld(contentRoot: root);
+
+            Assert.Equal(0.123f, ShotTuning.Load(kit.World).maxXOffset, 5);
+            var broken = Assert.Throws<InvalidDataException>(() => BallTuning.Load(kit.World));
+            Assert.Contains(Path.Combine(root, "tuning", BallTuning.FileName), broken.Message);
+            var missing = Assert.Throws<InvalidDataException>(() => CameraTuning.Load(kit.World));
+            Assert.Contains(Path.Combine(root, "tuning", CameraTuning.FileName), missing.Message);
+        }
+        finally { Directory.Delete(root, recursive: true); }
     }
 
     private static string TuningPath(ShotScene s, string file) => Path.Combine(s.World.Resources.ContentRoot, "tuning", file);

@@ -1,4 +1,4 @@
-using CurveKick.Desktop;
+using CurveKick.Solver.Library;
 
 namespace CurveKick.Game.Tests.Solving;
 
@@ -19,12 +19,12 @@ public class LibraryDifficultyTests
             if (report != null)
             {
                 Directory.CreateDirectory(Path.Combine(content.FullName, "library"));
-                File.WriteAllText(Path.Combine(content.FullName, LibraryDifficulty.FILE), "// written by the library tool\n" + report);
+                File.WriteAllText(Path.Combine(content.FullName, DifficultyReport.FileName), "// written by the library tool\n" + report);
             }
             var error = new StringWriter();
-            var d = LibraryDifficulty.Load(content.FullName, error);
+            var d = DifficultyReport.LoadOrDefault(content.FullName, error);
             string Band(float[] b) => FormattableString.Invariant($"{b[0]}-{b[1]}");
-            var seen = FormattableString.Invariant($"{d.Columns}x{d.Rows} {string.Join(",", d.KickTimes.Select(k => MathF.Round(k, 2)))} ")
+            var seen = FormattableString.Invariant($"{d.solver.columns}x{d.solver.rows} {string.Join(",", d.solver.KickTimes().Select(k => MathF.Round(k, 2)))} ")
                        + Band(d.BandOf("templates/stages/field/easy_01.t.json", "Easy")) + " " + Band(d.BandOf("templates/stages/city/hard_09.t.json", "Hard"));
             Assert.Equal(expected, seen);
             if (message.Length == 0) Assert.Equal("", error.ToString());

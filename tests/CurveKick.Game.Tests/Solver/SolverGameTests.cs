@@ -1,10 +1,7 @@
 using System.Numerics;
-using CurveKick.Engine.Storage;
 using CurveKick.Game.Gameplay;
-using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
-using CurveKick.Game.Services;
-using CurveKick.Game.Solver;
+using CurveKick.Solver;
 using CurveKick.Game.Tests.Challenge;
 
 namespace CurveKick.Game.Tests.Solving;
@@ -22,31 +19,26 @@ public class SolverGameTests
         using (var solverWorld = new World(new WorldOptions { Seed = 1 }))
             drag = ShotSolver.Solve(path, GameSolverOptions.Create(solverWorld)).Drag ?? throw new InvalidOperationException("no winning drag");
 
-        Settings.Store = new MemorySettingsStore();
-        try
+        using var game = new GameSceneWorld(m =>
         {
-            using var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
-            var scene = world.Scenes.Create("game");
-            GameServices.Create(world, scene);
-            var manager = GameScene.Build(scene);
-            manager.endScreenDelay = 0f;
-            manager.generator!.testLevelType = LevelType.Game;
-            manager.generator.TESTPATHS = new List<string> { path };
-            world.Run(1, Frame);
+            m.endScreenDelay = 0f;
+            m.generator!.testLevelType = LevelType.Game;
+            m.generator.TESTPATHS = new List<string> { path };
+        });
+        var (world, manager) = (game.World, game.Manager);
+        world.Run(1, Frame);
 
-            int wins = 0, tries = 0;
-            foreach (var wait in new[] { 0.2f, 0.6f, 1.0f, 1.4f, 1.8f, 2.2f })
-            {
-                manager.CreateNewLevel();
-                int before = StatisticsManager.Instance.LastCompletedLevel;
-                world.RunFor(wait, Frame);
-                GeneratedChallengeTests.Shoot(world, drag);
-                world.RunFor(7f, Frame);
-                tries++;
-                if (StatisticsManager.Instance.LastCompletedLevel == before + 1) wins++;
-            }
-            Assert.True(wins * 3 >= tries * 2, $"the solver's drag {drag} scored {wins} times out of {tries}");
+        int wins = 0, tries = 0;
+        foreach (var wait in new[] { 0.2f, 0.6f, 1.0f, 1.4f, 1.8f, 2.2f })
+        {
+            manager.CreateNewLevel();
+            int before = StatisticsManager.Instance.LastCompletedLevel;
+            world.RunFor(wait, Frame);
+            GeneratedChallengeTests.Shoot(world, drag);
+            world.RunFor(7f, Frame);
+            tries++;
+            if (StatisticsManager.Instance.LastCompletedLevel == before + 1) wins++;
         }
-        finally { Settings.Store = new MemorySettingsStore(); }
+        Assert.True(wins * 3 >= tries * 2, $"the solver's drag {drag} scored {wins} times out of {tries}");
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using CurveKick.Game.Actors;
 using CurveKick.Game.Gameplay;
-using CurveKick.Game.Solver;
+using CurveKick.Solver;
 
 namespace CurveKick.Game.Tests.Solving;
 
@@ -28,7 +29,7 @@ public class SolverTests
         anchor.Transform.SetParent(root.Transform, false);
         anchor.Transform.LocalPosition = new Vector3(0f, 0f, 3f);
         stage.ballPositionTransform = anchor.Transform;
-        var kits = new StageKits(world, new EffectCatalog());
+        var kits = new StageKits(world, EffectLibrary.For(world));
         stage.footballGoals.Add(kits.BuildGoal(root.Transform, new Vector3(0f, 0f, goalZ)));
         if (walled)
         {

@@ -1,5 +1,5 @@
 using CurveKick.Engine.Resources;
-using CurveKick.Game.Solver;
+using CurveKick.Solver;
 
 namespace CurveKick.Game.Tests.Solving;
 

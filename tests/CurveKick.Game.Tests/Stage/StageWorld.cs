@@ -1,9 +1,7 @@
 using System.Numerics;
 using System.Reflection;
-using CurveKick.Engine.Storage;
 using CurveKick.Game.Actors;
 using CurveKick.Game.Gameplay;
-using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
 
 namespace CurveKick.Game.Tests.Stages;
@@ -11,22 +9,15 @@ namespace CurveKick.Game.Tests.Stages;
 /// <summary>
 /// A live game scene for stages: profile services, the object pool, a level manager holding a game key
 /// template, the stage kits from the content folder with recording stand-in effects, and the class-wide
-/// events of stages, goals and coins written to <see cref="Events"/> as they come.
+/// events of stages (bonus and challenge stages' too), goals and coins written to <see cref="Events"/> as they come.
 /// </summary>
-internal sealed class StageWorld : IDisposable
+internal sealed class StageWorld : GameTestWorld
 {
     public const float BallRadius = 0.22f;
 
     public StageWorld()
     {
-        Store = new MemorySettingsStore();
-        Settings.Store = Store;
-        World = new World(new WorldOptions { RethrowExceptions = true, Seed = 1 });
-        Scene = World.Scenes.Create("test");
-
-        var services = new GameObject(World, "Services", Scene);
-        services.AddComponent<ServiceLocator>();
-        services.AddComponent<DataModelManager>();
+        AddServices();
         Pool = new GameObject(World, "Pool", Scene).AddComponent<PoolManager>();
 
         Effects = new TestEffects(World);
@@ -40,17 +31,18 @@ internal sealed class StageWorld : IDisposable
         Stage.OnGameKeyCollected += RecordKey;
         FootballGoal.OnAnnouncerGoal += RecordAnnouncer;
         Coin.OnCoinCollected += RecordCoin;
+        BonusStage.OnShot += RecordBonusShot;
+        BonusStage.OnBonusGoal += RecordBonusGoal;
+        ChallengeStage.OnShotsCountChanged += RecordShotsChanged;
+        AimShootChallenge.OnAimTargetsCountChanged += RecordTargets;
         Model.OnWalletUpdated += RecordWallet;
     }
 
-    public MemorySettingsStore Store { get; }
-    public World World { get; }
-    public Scene Scene { get; }
     public PoolManager Pool { get; }
     public TestEffects Effects { get; }
     public StageKits Kits { get; }
     public LevelManager LevelManager { get; }
-    public IUserProfileModel Model => ServiceLocator.Instance.Get<IUserProfileModel>();
+    public IUserProfileModel Model => Profile;
     public List<string> Events { get; } = new();
 
     public void SetLevelType(LevelType type) => LevelManager.currentLevelType = type;
@@ -84,8 +76,7 @@ internal sealed class StageWorld : IDisposable
 
     public GameObject Child(GameObject parent, string name, Vector3 localPosition)
     {
-        var go = new GameObject(World, name, Scene);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        var go = Object(name, parent: parent.Transform);
         go.Transform.LocalPosition = localPosition;
         return go;
     }
@@ -170,20 +161,11 @@ internal sealed class StageWorld : IDisposable
     private void RecordKey() => Events.Add("key");
     private void RecordAnnouncer() => Events.Add("announcer");
     private void RecordCoin(Coin c) => Events.Add("coin");
+    private void RecordBonusShot() => Events.Add("bonus-shot");
+    private void RecordBonusGoal(Vector3 at, int coins) => Events.Add("bonus-goal:" + coins);
+    private void RecordShotsChanged(int delta) => Events.Add("shots:" + delta);
+    private void RecordTargets() => Events.Add("targets");
     private void RecordWallet(ICurrency before, float delta) => Events.Add($"wallet:{before.GetType().Name}:{delta}");
-
-    public void Dispose()
-    {
-        Stage.OnStageCompleted -= RecordCompleted;
-        Stage.OnStageLose -= RecordLose;
-        Stage.OnCoinsCollected -= RecordCoins;
-        Stage.OnGameKeyCollected -= RecordKey;
-        FootballGoal.OnAnnouncerGoal -= RecordAnnouncer;
-        Coin.OnCoinCollected -= RecordCoin;
-        if (ServiceLocator.HasInstance) Model.OnWalletUpdated -= RecordWallet;
-        World.Dispose();
-        Settings.Store = new MemorySettingsStore();
-    }
 }
 
 /// <summary>

@@ -1,3 +1,4 @@
+using CurveKick.Solver.Library;
 using CurveKick.StageForge.Recipes;
 
 namespace CurveKick.StageForge.Calibration;
@@ -70,18 +71,42 @@ public static class Calibrator
             var b = best!;
             Forge.WriteTemplate(content, book, t, b.T, b.V);
             calibration.templates[t.name] = new CalibrationFile.Entry { tightness = MathF.Round(b.T, 4), variant = b.V };
-            report.Set(book, t, b.M, b.T, b.V);
+            report.Set(EntryOf(book, t, b.M, b.T, b.V));
             bool ok = b.M.InBand(band);
             if (!ok) missed++;
             output.WriteLine($"{t.name}: {DifficultyReport.Percent(b.M.Fraction)} in [{DifficultyReport.Percent(band[0])}, {DifficultyReport.Percent(band[1])}] at tightness {b.T:0.###}, variant {b.V}{(ok ? "" : "  OUT OF BAND")}");
             // Saved after every template, so a long run that is stopped keeps what it found.
             calibration.Save(content);
-            report.Save(content, book);
+            report.Save(content, Names(book));
         }
         return missed == 0 ? 0 : 3;
     }
 
     private sealed record Trial(float T, int V, Measurement M, float Score);
+
+    /// <summary>The report's line for template <paramref name="t"/> measured as <paramref name="m"/>.</summary>
+    public static DifficultyReport.Entry EntryOf(RecipeBook book, TemplateRecipe t, Measurement m, float tightness, int variant)
+    {
+        var band = book.BandOf(t);
+        return new DifficultyReport.Entry
+        {
+            name = t.name,
+            profile = t.profile,
+            complexity = t.complexity ?? book.ProfileOf(t).complexity,
+            band = band,
+            fraction = MathF.Round(m.Fraction, 4),
+            phases = m.PhaseFractions.Select(f => MathF.Round(f, 4)).ToArray(),
+            samples = m.Samples,
+            drag = m.Drag is { } d ? [MathF.Round(d.X, 4), MathF.Round(d.Y, 4)] : null,
+            winnable = m.Winnable,
+            inBand = m.InBand(band),
+            tightness = MathF.Round(tightness, 4),
+            variant = variant,
+        };
+    }
+
+    /// <summary>The recipes' template names in their order, the order the report keeps.</summary>
+    public static List<string> Names(RecipeBook book) => book.templates.Select(t => t.name).ToList();
 
     public static int Measure(string content, RecipeBook book, List<TemplateRecipe> chosen, TextWriter output)
     {
@@ -93,13 +118,13 @@ public static class Calibrator
             if (!book.ProfileOf(t).solveForGoals) continue;
             var m = StageDifficulty.Measure(content, RecipeBook.PathOf(t), book.solver);
             calibration.templates.TryGetValue(t.name, out var e);
-            report.Set(book, t, m, e?.tightness ?? t.tightness, e?.variant ?? 0);
+            report.Set(EntryOf(book, t, m, e?.tightness ?? t.tightness, e?.variant ?? 0));
             var band = book.BandOf(t);
             bool ok = m.InBand(band);
             if (!ok) missed++;
             output.WriteLine($"{t.name}: {DifficultyReport.Percent(m.Fraction)} [{string.Join(" ", m.PhaseFractions.Select(DifficultyReport.Percent))}] band [{DifficultyReport.Percent(band[0])}, {DifficultyReport.Percent(band[1])}]{(ok ? "" : "  OUT OF BAND")}");
         }
-        report.Save(content, book);
+        report.Save(content, Names(book));
         return missed == 0 ? 0 : 3;
     }
 }

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using CurveKick.Solver.Library;
 
 namespace CurveKick.StageForge.Recipes;
 
@@ -11,20 +11,13 @@ public sealed class RecipeBook
     public float stageWidth = 24f;
     public float stageLength = 30f;
     public float ballZ = 3f;
-    public SolverRecipe solver = new();
+    public DifficultySettings solver = new();
     public required Dictionary<string, KitRecipe> kits;
     public required Dictionary<string, SceneryRecipe> sceneries;
     public required Dictionary<string, ProfileRecipe> profiles;
     public required List<TemplateRecipe> templates;
 
-    internal static readonly JsonSerializerOptions Json = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectNullableAnnotations = true,
-    };
+    internal static JsonSerializerOptions Json => DifficultyReport.Json;
 
     public static RecipeBook Load(string contentRoot)
     {

@@ -24,7 +24,7 @@ public sealed class EffectHandler : Component
         foreach (var p in particleSystems) if (p != null && !p.IsDestroyed) p.Play(withChildren: true);
         if (MathF.Abs(destroyTime) > 1e-5f)
         {
-            if (PoolManager.Instance != null) PoolManager.Instance.Push(GameObject, destroyTime);
+            if (PoolManager.Of(World) is { } pool) pool.Push(GameObject, destroyTime);
             else World.Tweens.DelayedCall(destroyTime, () => World.Destroy(GameObject)).SetId(this);
         }
     }

@@ -34,7 +34,8 @@ public class Enemy : Component
     public bool IsFlamingoAvailable =>
         isFlamingoAvailable && ((Scenery == StageType.Beach && isStageFlamingoAvailable) || isForceFlamingo);
 
-    private static StageType Scenery => LevelManager.Instance?.CurrentStagesType ?? StageType.Field;
+    // The scenery of this defender's own world: a solver trial's world has no level manager.
+    private StageType Scenery => LevelManager.Of(World)?.CurrentStagesType ?? StageType.Field;
 
     protected override void Awake()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CurveKick.Game.Actors.Humans;
 using CurveKick.Game.Actors.Humans.Model;
 
@@ -18,7 +17,7 @@ public sealed class HumanTemplates
     public const string FlamingoPath = "humans/accessories/flamingo";
     public const string ChristmasHatPath = "humans/accessories/christmas_hat";
 
-    private static readonly ConditionalWeakTable<World, HumanTemplates> PerWorld = new();
+    private static readonly WorldLocal<HumanTemplates> PerWorld = new(static w => new HumanTemplates(w));
 
     private readonly World _world;
     private readonly Dictionary<string, GameObject> _humans = new(StringComparer.Ordinal);
@@ -27,7 +26,7 @@ public sealed class HumanTemplates
 
     private HumanTemplates(World world) { _world = world; }
 
-    public static HumanTemplates For(World world) => PerWorld.GetValue(world, w => new HumanTemplates(w));
+    public static HumanTemplates For(World world) => PerWorld.Of(world)!;
 
     public HumanRigSettings Settings
     {

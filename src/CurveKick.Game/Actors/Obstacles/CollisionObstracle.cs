@@ -10,7 +10,8 @@ public sealed class CollisionObstracle : Component
     public const float LockTime = 0.2f;
 
     /// <summary>An obstacle of this kind was struck by the ball.</summary>
-    public static event Action<ObstracleType>? OnCollisionWithObstracle;
+    public static event Action<ObstracleType>? OnCollisionWithObstracle { add => onCollisionWithObstracle.Add(value); remove => onCollisionWithObstracle.Remove(value); }
+    private static readonly WorldEvent<Action<ObstracleType>> onCollisionWithObstracle = new();
 
     public ObstracleType obstracleType;
     public bool isCollision;
@@ -23,7 +24,7 @@ public sealed class CollisionObstracle : Component
     {
         if (isCollision || !ObstacleContacts.IsTaggedBall(collision.Collider)) return;
         isCollision = true;
-        OnCollisionWithObstracle?.Invoke(obstracleType);
+        onCollisionWithObstracle.In(World)?.Invoke(obstracleType);
         World.Tweens.Sequence().AppendInterval(LockTime).AppendCallback(_unlock ??= Unlock).SetId(this);
     }
 

@@ -13,7 +13,8 @@ public class Ragdoll : Component
     public event Action? OnRagdollEnable;
 
     /// <summary>Any human has fallen.</summary>
-    public static event Action? OnRagdollEnablePublic;
+    public static event Action? OnRagdollEnablePublic { add => onRagdollEnablePublic.Add(value); remove => onRagdollEnablePublic.Remove(value); }
+    private static readonly WorldEvent<Action> onRagdollEnablePublic = new();
 
     /// <summary>The human lies as a ragdoll from the start.</summary>
     public bool startRagdollOnStart;
@@ -70,7 +71,7 @@ public class Ragdoll : Component
 
     protected void RaiseRagdollEnabled()
     {
-        OnRagdollEnablePublic?.Invoke();
+        onRagdollEnablePublic.In(World)?.Invoke();
         OnRagdollEnable?.Invoke();
     }
 

@@ -7,7 +7,8 @@ namespace CurveKick.Game.Gameplay;
 public class AimShootChallenge : ChallengeStage
 {
     /// <summary>A disc was hit; the remaining count changed.</summary>
-    public static event Action? OnAimTargetsCountChanged;
+    public static event Action? OnAimTargetsCountChanged { add => onAimTargetsCountChanged.Add(value); remove => onAimTargetsCountChanged.Remove(value); }
+    private static readonly WorldEvent<Action> onAimTargetsCountChanged = new();
 
     /// <summary>The discs in the order they must be hit.</summary>
     public List<TargetCircle> targetList = new();
@@ -48,7 +49,7 @@ public class AimShootChallenge : ChallengeStage
         currentTargetsCount -= 1;
         if (currentTargetsCount > 0) targetList[CurrentIndex]?.Show();
         isCollisionInTarget = true;
-        OnAimTargetsCountChanged?.Invoke();
+        onAimTargetsCountChanged.In(World)?.Invoke();
         StageProgress = (targetsCount - currentTargetsCount) / (float)targetsCount;
         ShowEmojiOnTarget();
     }

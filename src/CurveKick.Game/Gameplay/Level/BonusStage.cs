@@ -13,11 +13,14 @@ namespace CurveKick.Game.Gameplay;
 public class BonusStage : Stage
 {
     /// <summary>The ball has to be put back on this stage for the next shot.</summary>
-    public static event Action<Stage>? OnNeedResetLevel;
+    public static event Action<Stage>? OnNeedResetLevel { add => onNeedResetLevel.Add(value); remove => onNeedResetLevel.Remove(value); }
+    private static readonly WorldEvent<Action<Stage>> onNeedResetLevel = new();
     /// <summary>A shot of the bonus level started.</summary>
-    public static event Action? OnShot;
+    public static event Action? OnShot { add => onShot.Add(value); remove => onShot.Remove(value); }
+    private static readonly WorldEvent<Action> onShot = new();
     /// <summary>A bonus goal: where, and the coins it brought (the goal's and those picked up since the last goal).</summary>
-    public static event Action<Vector3, int>? OnBonusGoal;
+    public static event Action<Vector3, int>? OnBonusGoal { add => onBonusGoal.Add(value); remove => onBonusGoal.Remove(value); }
+    private static readonly WorldEvent<Action<Vector3, int>> onBonusGoal = new();
 
     public int shotsCount = 3;
     public int coinsCountForGoal = 10;
@@ -49,9 +52,8 @@ public class BonusStage : Stage
     // Every kick counts, whichever stage the ball lies on: the level has this one stage.
     private void Ball_OnShot()
     {
-        if (!World.IsOwnThread) return; // a kick in another world (the solver runs stages side by side)
         currentShotsCount += 1;
-        OnShot?.Invoke();
+        onShot.In(World)?.Invoke();
     }
 
     protected override void Coin_OnCoinCollected(Coin coin)
@@ -63,7 +65,7 @@ public class BonusStage : Stage
 
     protected override void FootballGoals_OnGoal(Vector3 position)
     {
-        OnBonusGoal?.Invoke(position, coinsCountForGoal + addedCoinsFor1Time);
+        onBonusGoal.In(World)?.Invoke(position, coinsCountForGoal + addedCoinsFor1Time);
         addedCoinsFor1Time = 0;
         // The picked-up coins were counted when picked; the goal's own coins are counted here.
         CoinsCollected(coinsCountForGoal);
@@ -87,7 +89,7 @@ public class BonusStage : Stage
             if (stats != null) stats.BonusLevelNumber += 1;
             return;
         }
-        OnNeedResetLevel?.Invoke(this);
+        onNeedResetLevel.In(World)?.Invoke(this);
         foreach (var goal in footballGoals)
             if (goal != null) goal.ResetGoal();
     }

@@ -14,9 +14,11 @@ public class ChallengeStage : Stage
     public const float RESET_DELAY = 0.5f;
 
     /// <summary>Shots left changed by this much (−1 per shot, +1 per revive).</summary>
-    public static event Action<int>? OnShotsCountChanged;
+    public static event Action<int>? OnShotsCountChanged { add => onShotsCountChanged.Add(value); remove => onShotsCountChanged.Remove(value); }
+    private static readonly WorldEvent<Action<int>> onShotsCountChanged = new();
     /// <summary>The ball has to be put back on this stage for the next shot.</summary>
-    public static event Action<Stage>? OnNeedResetLevel;
+    public static event Action<Stage>? OnNeedResetLevel { add => onNeedResetLevel.Add(value); remove => onNeedResetLevel.Remove(value); }
+    private static readonly WorldEvent<Action<Stage>> onNeedResetLevel = new();
 
     /// <summary>Shots left on this stage.</summary>
     public int shotCount = 1;
@@ -55,11 +57,11 @@ public class ChallengeStage : Stage
 
     private void Ball_OnShot()
     {
-        if (!isBallOnThisStage || !World.IsOwnThread) return; // not our ball, or a kick in another world
+        if (!isBallOnThisStage) return; // not our ball
         isStageEnd = false; // each shot is judged anew
         isShot = true;
         shotCount -= 1;
-        OnShotsCountChanged?.Invoke(-1);
+        onShotsCountChanged.In(World)?.Invoke(-1);
     }
 
     /// <summary>The ball came to rest.</summary>
@@ -67,7 +69,7 @@ public class ChallengeStage : Stage
     {
         // A shot is judged once: a ball that leaves play and then comes to rest, or is reported out
         // more than once, has nothing left to judge.
-        if (!isBallOnThisStage || !isShot || !World.IsOwnThread) return;
+        if (!isBallOnThisStage || !isShot) return;
         CheckStageOnComplete();
         isShot = false;
     }
@@ -77,17 +79,16 @@ public class ChallengeStage : Stage
 
     private void DeadScreen_OnReborn()
     {
-        if (!World.IsOwnThread) return;
         shotCount += 1;
         // A usual sequence goes on from where the level puts the ball on revive.
         if (ChallengeType != ChallengeType.UsualSequence) TryResetLevel();
-        OnShotsCountChanged?.Invoke(1);
+        onShotsCountChanged.In(World)?.Invoke(1);
     }
 
     /// <summary>Puts the ball back on this stage after <see cref="RESET_DELAY"/>.</summary>
     protected void TryResetLevel()
     {
-        raiseNeedReset ??= () => OnNeedResetLevel?.Invoke(this);
+        raiseNeedReset ??= () => onNeedResetLevel.In(World)?.Invoke(this);
         World.Tweens.Sequence().AppendInterval(RESET_DELAY).AppendCallback(raiseNeedReset).SetId(this);
     }
 

@@ -8,7 +8,8 @@ public class Coin : Component
     private const float COLLISION_EFFECT_TIME = 1f;
 
     /// <summary>Any coin was picked up (sound, haptics).</summary>
-    public static event Action<Coin>? OnCoinCollected;
+    public static event Action<Coin>? OnCoinCollected { add => onCoinCollected.Add(value); remove => onCoinCollected.Remove(value); }
+    private static readonly WorldEvent<Action<Coin>> onCoinCollected = new();
 
     /// <summary>This coin was picked up (its stage pays and removes it).</summary>
     [field: NonSerialized] public event Action<Coin>? OnCoinsCollected;
@@ -33,9 +34,9 @@ public class Coin : Component
         isCoinsCollected = true;
 
         OnCoinsCollected?.Invoke(this);
-        OnCoinCollected?.Invoke(this);
+        onCoinCollected.In(World)?.Invoke(this);
 
-        var effect = StageEffects.Take(collisionEffectPrefab, Transform.Position, Transform.Parent);
+        var effect = EffectSpawner.Spawn(collisionEffectPrefab, Transform.Position, Transform.Parent);
         if (effect != null)
         {
             effect.Transform.Position = Transform.Position;

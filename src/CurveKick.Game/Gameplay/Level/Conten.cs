@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CurveKick.Game.Actors;
 using CurveKick.Game.Profile;
 using CurveKick.Game.Shop.ZeltoShop;
@@ -28,14 +27,14 @@ public sealed class Conten : Component
     public string arrowPrefab = ArrowPath;
     public string emojiPrefab = "";
 
-    private static readonly ConditionalWeakTable<World, Dictionary<string, ZeltoShopGoods>> Catalogues = new();
+    private static readonly WorldLocal<Dictionary<string, ZeltoShopGoods>> Catalogues = new(static _ => new Dictionary<string, ZeltoShopGoods>());
 
     /// <summary>The catalogue, read once per world.</summary>
     public ZeltoShopGoods ZeltoShopGoods
     {
         get
         {
-            var perWorld = Catalogues.GetOrCreateValue(World);
+            var perWorld = Catalogues.Of(World)!;
             if (!perWorld.TryGetValue(zeltoShopGoods, out var c)) perWorld[zeltoShopGoods] = c = ZeltoShopGoods.Load(World, zeltoShopGoods);
             return c;
         }
@@ -90,7 +89,7 @@ public sealed class Conten : Component
     /// <summary>The level manager's content asset, or the bundled one when there is no level manager.</summary>
     public static Conten? Current(World world)
     {
-        if (LevelManager.Instance is { IsDestroyed: false } manager && manager.World == world) return manager.Content;
+        if (LevelManager.Of(world) is { IsDestroyed: false } manager) return manager.Content;
         return Default(world);
     }
 

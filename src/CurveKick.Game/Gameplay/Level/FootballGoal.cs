@@ -20,7 +20,8 @@ public class FootballGoal : Component
     private const float BARBELLS_EFFECT_TIME = 2f;
 
     /// <summary>A goal was scored on any goal (announcers, missions).</summary>
-    public static event Action? OnAnnouncerGoal;
+    public static event Action? OnAnnouncerGoal { add => onAnnouncerGoal.Add(value); remove => onAnnouncerGoal.Remove(value); }
+    private static readonly WorldEvent<Action> onAnnouncerGoal = new();
 
     /// <summary>This goal was scored; the ball's position.</summary>
     [field: NonSerialized] public event Action<Vector3>? OnGoal;
@@ -52,14 +53,14 @@ public class FootballGoal : Component
         isGoal = true;
 
         var ballPosition = other.Transform.Position;
-        StageEffects.Play(goalEffectPrefab, ballPosition, Transform, GOAL_EFFECT_TIME);
+        EffectSpawner.Play(goalEffectPrefab, ballPosition, Transform, GOAL_EFFECT_TIME);
         World.Tweens.Sequence()
             .AppendInterval(goalBigEffectDelay)
             .AppendCallback(PlayBigEffects)
             .SetId(this);
 
         OnGoal?.Invoke(ballPosition);
-        OnAnnouncerGoal?.Invoke();
+        onAnnouncerGoal.In(World)?.Invoke();
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -67,7 +68,7 @@ public class FootballGoal : Component
         if (!collision.ThisCollider.CompareTag(BARBELLS_TAG)) return;
         var ball = collision.Collider;
         if (ball.GetComponent<BallPhysics>() == null) return;
-        StageEffects.Play(barbellsEffectPrefab, ball.ClosestPoint(collision.Point), Transform, BARBELLS_EFFECT_TIME);
+        EffectSpawner.Play(barbellsEffectPrefab, ball.ClosestPoint(collision.Point), Transform, BARBELLS_EFFECT_TIME);
     }
 
     private void PlayBigEffects()
@@ -75,7 +76,7 @@ public class FootballGoal : Component
         foreach (var anchor in goalBigTransforms)
         {
             if (anchor == null || anchor.GameObject.IsDestroyed) continue;
-            StageEffects.Play(goalBigEffectPrefab, anchor.Position, anchor, GOAL_BIG_EFFECT_TIME);
+            EffectSpawner.Play(goalBigEffectPrefab, anchor.Position, anchor, GOAL_BIG_EFFECT_TIME);
         }
     }
 

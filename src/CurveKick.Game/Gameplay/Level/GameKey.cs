@@ -27,7 +27,7 @@ public class GameKey : Component
     {
         if (idleEffect == null) return;
         var anchor = idleEffectTransform ?? Transform;
-        currentEffect = StageEffects.Take(idleEffect, anchor.Position, anchor);
+        currentEffect = EffectSpawner.Spawn(idleEffect, anchor.Position, anchor);
         currentEffect?.PlayLoopingEffect(true);
     }
 
@@ -36,12 +36,12 @@ public class GameKey : Component
         if (isKeyCollected || other.GetComponent<Ball>() == null) return;
         isKeyCollected = true;
 
-        StageEffects.Return(currentEffect);
+        EffectSpawner.Return(currentEffect);
         currentEffect = null;
         if (collectEffect != null)
         {
             var anchor = collectEffectTransform ?? Transform;
-            StageEffects.Play(collectEffect, anchor.Position, Transform.Parent, COLLECT_EFFECT_TIME);
+            EffectSpawner.Play(collectEffect, anchor.Position, Transform.Parent, COLLECT_EFFECT_TIME);
         }
         OnGameKeyCollected?.Invoke();
     }

@@ -1,3 +1,4 @@
+using CurveKick.Game.Actors;
 using CurveKick.Game.Generation;
 using CurveKick.Game.Missions;
 
@@ -35,14 +36,42 @@ public static class GameScene
         var level = Component<Level>(world, scene, LEVEL_TEMPLATE);
         level.aim = aim;
         if (MissionManager.Instance == null) new GameObject(world, "Missions", scene).AddComponent<MissionManager>();
-        var generator = new GameObject(world, "Generator", scene).AddComponent<Generator>();
-        generator.TemplateSource = StageFactory.For(world);
+        var generator = BuildGenerator(scene);
         var manager = Component<LevelManager>(world, scene, LEVEL_MANAGER_TEMPLATE);
         manager.level = level;
         manager.generator = generator;
         // The generator places keys in its levels; they are made from the key kit.
         manager.gameKeyPrefab ??= StageFactory.For(world).GameKeyTemplate();
+        // After the camera: the speech bubbles it shows follow the camera in the same frame.
+        GameAnnouncers.Create(world, scene);
         return manager;
+    }
+
+    /// <summary>Key of the notice that says the generator's data could not be used.</summary>
+    public const string GENERATOR_NOTICE = "generator";
+
+    /// <summary>
+    /// The generator with its data; none when "generation/generator.json" cannot be used, so that the
+    /// level manager plays its fixed level list (and the player is told why).
+    /// </summary>
+    public static Generator? BuildGenerator(Scene scene)
+    {
+        var world = scene.World;
+        GeneratorData data;
+        try { data = GeneratorData.Load(world); }
+        catch (InvalidDataException e)
+        {
+            world.Log.Error($"{e.Message} The levels of the fixed list are played instead.");
+            PlayerNotices.For(world).Show(GENERATOR_NOTICE, NoticeKind.Warning,
+                $"A game file is damaged (content/generation/{GeneratorData.FileName}); the game plays its fixed levels instead.", 15);
+            return null;
+        }
+        var holder = Inactive(scene, "Generator");
+        var generator = holder.AddComponent<Generator>();
+        data.Apply(generator);
+        generator.TemplateSource = StageFactory.For(world);
+        holder.SetActive(true);
+        return generator;
     }
 
     /// <summary>The game's camera with its follower: a day sky fading into a light haze (a level's light may tint it).</summary>

@@ -22,18 +22,25 @@ public partial class Level : Component
     public const float BALL_CHECK_DELAY = 5f;
 
     /// <summary>The stage with this index (from 0) was completed.</summary>
-    public static event Action<int>? OnStageCompleted;
+    public static event Action<int>? OnStageCompleted { add => onStageCompleted.Add(value); remove => onStageCompleted.Remove(value); }
+    private static readonly WorldEvent<Action<int>> onStageCompleted = new();
     /// <summary>The ball was put on the next stage (or a stage was reset) and waits for a shot.</summary>
-    public static event Action? OnNextStageReady;
+    public static event Action? OnNextStageReady { add => onNextStageReady.Add(value); remove => onNextStageReady.Remove(value); }
+    private static readonly WorldEvent<Action> onNextStageReady = new();
     /// <summary>The first aiming of a level (or the first after an aiming was given up).</summary>
-    public static event Action? OnGameStart;
+    public static event Action? OnGameStart { add => onGameStart.Add(value); remove => onGameStart.Remove(value); }
+    private static readonly WorldEvent<Action> onGameStart = new();
     /// <summary>A ball was built for the level.</summary>
-    public static event Action<Ball>? OnBallCreated;
-    public static event Action? OnLevelLosed;
+    public static event Action<Ball>? OnBallCreated { add => onBallCreated.Add(value); remove => onBallCreated.Remove(value); }
+    private static readonly WorldEvent<Action<Ball>> onBallCreated = new();
+    public static event Action? OnLevelLosed { add => onLevelLosed.Add(value); remove => onLevelLosed.Remove(value); }
+    private static readonly WorldEvent<Action> onLevelLosed = new();
     /// <summary>An aiming was given up before the level's first kick.</summary>
-    public static event Action? OnMenuAimingStopped;
+    public static event Action? OnMenuAimingStopped { add => onMenuAimingStopped.Add(value); remove => onMenuAimingStopped.Remove(value); }
+    private static readonly WorldEvent<Action> onMenuAimingStopped = new();
     /// <summary>The ball left play in a challenge level; the challenge stage decides.</summary>
-    public static event Action? OnBallOutOfBorder;
+    public static event Action? OnBallOutOfBorder { add => onBallOutOfBorder.Add(value); remove => onBallOutOfBorder.Remove(value); }
+    private static readonly WorldEvent<Action> onBallOutOfBorder = new();
 
     /// <summary>The level was completed: its type and the coins it is worth.</summary>
     [field: NonSerialized] public event Action<LevelType, int>? OnLevelComplete;
@@ -220,7 +227,6 @@ public partial class Level : Component
     public void StageReset(Stage newStage)
     {
         ArgumentNullException.ThrowIfNull(newStage);
-        if (newStage.World != World) return;
         int number = LevelManager.Instance?.CurrentStageNumber ?? stageIndex;
         if (number < 0 || number >= currentStages.Count) return;
         currentStages[number] = newStage;
@@ -249,7 +255,7 @@ public partial class Level : Component
         if (StatisticsManager.HasInstance) ball.OnBallOnNewStage += StatisticsManager.Instance.HandleBallOnNewStage;
         SetBallOnNewStage(currentStages[Math.Clamp(index, 0, currentStages.Count - 1)]);
 
-        OnBallCreated?.Invoke(ball);
+        onBallCreated.In(World)?.Invoke(ball);
         aim?.SetBallTransform(ball.Transform);
         subscribedBallPhysics = ball.BallPhysics;
         subscribedBallPhysics.OnBallStopped += HandleBallStopped;
@@ -286,9 +292,9 @@ public partial class Level : Component
 
     private void HandleBallDrag(bool isAvailable, BezieCurve curve)
     {
-        if (OnGameStart != null && !isAimingStarted)
+        if (onGameStart.In(World) is { } gameStart && !isAimingStarted)
         {
-            OnGameStart.Invoke();
+            gameStart.Invoke();
             isAimingStarted = true;
         }
         if (!isShotAvailable || ball == null) return;
@@ -317,7 +323,7 @@ public partial class Level : Component
         {
             aim?.DisableAim();
             isAimingStarted = false;
-            if (!isGameStarted) OnMenuAimingStopped?.Invoke();
+            if (!isGameStarted) onMenuAimingStopped.In(World)?.Invoke();
         }
     }
 
@@ -352,7 +358,7 @@ public partial class Level : Component
         {
             case LevelType.Challenge:
                 // The challenge stage the ball plays hears this and judges it like a stop.
-                OnBallOutOfBorder?.Invoke();
+                onBallOutOfBorder.In(World)?.Invoke();
                 break;
             case LevelType.Bonus:
                 if (currentStages.Count > 0 && currentStages[0] is BonusStage bonus) bonus.CheckStage();
@@ -391,7 +397,7 @@ public partial class Level : Component
 
     private void LoseLevel()
     {
-        OnLevelLosed?.Invoke();
+        onLevelLosed.In(World)?.Invoke();
         // Coins picked up in a lost level still count.
         if (rewardedCoinsCount > 0) CreditCoins(rewardedCoinsCount);
         rewardedCoinsCount = 0;
@@ -417,7 +423,7 @@ public partial class Level : Component
         if (index < 0) return;
         stageIndex = Math.Min(index + 1, currentStages.Count - 1);
         isShotAvailable = false;
-        OnStageCompleted?.Invoke(index);
+        onStageCompleted.In(World)?.Invoke(index);
         isStageCompleted = true;
         World.Tweens.Kill(ballChekerId);
 
@@ -433,7 +439,7 @@ public partial class Level : Component
         {
             SetBallOnNewStage(currentStages[completedIndex + 1]);
             MovePlayerToBall();
-            OnNextStageReady?.Invoke();
+            onNextStageReady.In(World)?.Invoke();
             isStageCompleted = false;
         }
         else CompleteLevel();
@@ -487,7 +493,7 @@ public partial class Level : Component
         // kick has ended, and that run then never calls back: without this the camera's arrival
         // would wait for a run back that does not come, and the level would hang.
         isPlayerOnBegin = true;
-        OnNextStageReady?.Invoke();
+        onNextStageReady.In(World)?.Invoke();
         isStageCompleted = false;
     }
 
@@ -524,8 +530,8 @@ public partial class Level : Component
     private static void LogEvent(string name, params CustomParameter[] parameters) =>
         AnalyticsManager.LogEvent(name, parameters, false, true);
 
-    internal static void RaiseStageCompleted(int index) => OnStageCompleted?.Invoke(index);
-    internal static void RaiseLevelLosed() => OnLevelLosed?.Invoke();
-    internal static void RaiseNextStageReady() => OnNextStageReady?.Invoke();
-    internal static void RaiseBallCreated(Ball ball) => OnBallCreated?.Invoke(ball);
+    internal static void RaiseStageCompleted(int index) => onStageCompleted.Current?.Invoke(index);
+    internal static void RaiseLevelLosed() => onLevelLosed.Current?.Invoke();
+    internal static void RaiseNextStageReady() => onNextStageReady.Current?.Invoke();
+    internal static void RaiseBallCreated(Ball ball) => onBallCreated.Current?.Invoke(ball);
 }

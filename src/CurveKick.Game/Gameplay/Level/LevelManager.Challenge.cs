@@ -29,12 +29,12 @@ public partial class LevelManager
         currentStageNumber = 0;
         isRebornedLevel = false;
         currentLevelType = LevelType.Challenge;
-        OnLevelDestroyed?.Invoke();
+        onLevelDestroyed.In(World)?.Invoke();
 
         generator.TemplateSource ??= StageFactory.For(World);
         List<Stage> built;
         try { built = generator.GenerateAndInstantiateChallenge(); }
-        catch (Exception e) when (e is FileNotFoundException or InvalidDataException or InvalidOperationException)
+        catch (Exception e) when (IsContentFault(e))
         {
             ReportUnbuildable(e);
             built = new List<Stage>();
@@ -51,7 +51,7 @@ public partial class LevelManager
         currentChallengeType = first.ChallengeType;
         level.SetNewStages(stages, LevelType.Challenge);
         World.Log.Info($"challenge {LastCompletedChallenge + 1} started: {currentChallengeType}, {string.Join(", ", stagePaths)}");
-        OnLevelCreated?.Invoke(stages);
+        onLevelCreated.In(World)?.Invoke(stages);
         if (StatisticsManager.HasInstance)
         {
             StatisticsManager.Instance.ChallengeLevelAttemptsCount += 1;

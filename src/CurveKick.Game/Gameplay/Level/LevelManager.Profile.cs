@@ -8,7 +8,8 @@ public partial class LevelManager
     public const string LAST_COMPLETED_CHALLENGE = "LastCompletedChallenge";
 
     /// <summary>A level of the given type was completed.</summary>
-    public static event Action<LevelType>? OnLevelCompleted;
+    public static event Action<LevelType>? OnLevelCompleted { add => onLevelCompleted.Add(value); remove => onLevelCompleted.Remove(value); }
+    private static readonly WorldEvent<Action<LevelType>> onLevelCompleted = new();
 
     /// <summary>Challenge levels completed; also the index of the next challenge.</summary>
     public int LastCompletedChallenge
@@ -17,5 +18,5 @@ public partial class LevelManager
         set => Settings.Store.SetInt(LAST_COMPLETED_CHALLENGE, value);
     }
 
-    internal static void RaiseLevelCompleted(LevelType levelType) => OnLevelCompleted?.Invoke(levelType);
+    internal static void RaiseLevelCompleted(LevelType levelType) => onLevelCompleted.Current?.Invoke(levelType);
 }

@@ -21,14 +21,20 @@ public partial class LevelManager : Component
     /// <summary>Content path of the fixed list of levels played until the generator builds them.</summary>
     public const string FIXED_LEVELS_PATH = "levels/levels";
 
-    private static LevelManager? instance;
+    private static readonly WorldLocal<LevelManager> instance = new();
 
     /// <summary>Raised after a level and its ball exist.</summary>
-    public static event Action<List<Stage>>? OnLevelCreated;
+    public static event Action<List<Stage>>? OnLevelCreated { add => onLevelCreated.Add(value); remove => onLevelCreated.Remove(value); }
+    private static readonly WorldEvent<Action<List<Stage>>> onLevelCreated = new();
     /// <summary>Raised before a new level is built.</summary>
-    public static event Action? OnLevelDestroyed;
+    public static event Action? OnLevelDestroyed { add => onLevelDestroyed.Add(value); remove => onLevelDestroyed.Remove(value); }
+    private static readonly WorldEvent<Action> onLevelDestroyed = new();
 
-    public static LevelManager? Instance => instance;
+    /// <summary>The level manager of the current world.</summary>
+    public static LevelManager? Instance => instance.Current;
+
+    /// <summary>The level manager of <paramref name="world"/>.</summary>
+    public static LevelManager? Of(World world) => instance.Of(world);
 
     // Editor values.
     public GameObject? usualLightPrefab;
@@ -98,8 +104,7 @@ public partial class LevelManager : Component
 
     protected override void Awake()
     {
-        instance = this;
-        HelperScripts.InitBezier();
+        instance.Set(World, this);
         mainCamera = World.FindObjectOfType<Camera>();
         leftLevelsCountForHumanPopup = 0;
         World.Time.TargetFrameRate = 60;
@@ -127,7 +132,7 @@ public partial class LevelManager : Component
         if (subscribedLevel != null) subscribedLevel.OnLevelComplete -= HandleLevelComplete;
         subscribedLevel = null;
         World.Tweens.Kill(this);
-        if (instance == this) instance = null;
+        instance.Release(World, this);
     }
 
     private void SubscribeLevel()
@@ -155,11 +160,19 @@ public partial class LevelManager : Component
         currentStageNumber = 0;
         currentStagesCount = 0;
         currentChallengeType = ChallengeType.None;
-        OnLevelDestroyed?.Invoke();
+        onLevelDestroyed.In(World)?.Invoke();
 
         if (!TryGenerateLevel(LastCompletedLevel, out currentLevelType))
             BuildStages(LastCompletedLevel, out currentLevelType);
         currentStagesCount = stages.Count;
+        if (stages.Count == 0)
+        {
+            // Nothing left to stand in: say so rather than show an empty field.
+            World.Log.Error($"level {LastCompletedLevel + 1}: no level can be built, the level files are damaged or missing");
+            PlayerNotices.For(World).Show(CONTENT_NOTICE, NoticeKind.Error,
+                "No level can be played: the game's level files are damaged or missing. Reinstall the game.");
+            return;
+        }
 
         isSpecialLevel = stages[0].IsForSpecialEventStage;
         currentStagesType = stages[0].Type;
@@ -176,7 +189,7 @@ public partial class LevelManager : Component
             AnalyticsManager.LogEvent(EventName.LEVEL_START, null, false, true);
 
         World.Log.Info($"level {LastCompletedLevel + 1} started: {currentLevelType}, {string.Join(", ", stagePaths)}");
-        OnLevelCreated?.Invoke(stages);
+        onLevelCreated.In(World)?.Invoke(stages);
     }
 
     /// <summary>
@@ -191,7 +204,7 @@ public partial class LevelManager : Component
         generator.TemplateSource ??= StageFactory.For(World);
         List<Stage> built;
         try { built = generator.GenerateAndInstantiateLevel(levelNumber, out levelType); }
-        catch (Exception e) when (e is FileNotFoundException or InvalidDataException or InvalidOperationException)
+        catch (Exception e) when (IsContentFault(e))
         {
             ReportUnbuildable(e);
             generator.ResetGenerator();
@@ -218,29 +231,67 @@ public partial class LevelManager : Component
         stagesFromGenerator = true;
     }
 
+    /// <summary>Key of the notice that tells the player a level file could not be used.</summary>
+    public const string CONTENT_NOTICE = "content";
+
+    /// <summary>A fault of a content file (missing, unreadable or malformed), as opposed to a programming error.</summary>
+    internal static bool IsContentFault(Exception e) =>
+        e is FileNotFoundException or DirectoryNotFoundException or InvalidDataException or InvalidOperationException
+            or FormatException or System.Text.Json.JsonException or Engine.Resources.ContentException;
+
     private void ReportUnbuildable(Exception e)
     {
-        if (e is FileNotFoundException { FileName: { } file })
-            World.Log.Warning("Missing stage template: " + Path.GetRelativePath(World.Resources.ContentRoot, file).Replace('\\', '/'));
+        string? file = e switch
+        {
+            Engine.Resources.ContentException c => c.File,
+            FileNotFoundException { FileName: { } f } => Path.GetRelativePath(World.Resources.ContentRoot, f).Replace('\\', '/'),
+            _ => null,
+        };
+        if (e is FileNotFoundException && file != null)
+            World.Log.Warning("Missing stage template: " + file);
         else
             World.Log.Warning("Stage template cannot be built: " + e.Message);
+        PlayerNotices.For(World).Show(CONTENT_NOTICE, NoticeKind.Warning,
+            file != null
+                ? $"A level file is damaged or missing ({file}); another level is played in its place."
+                : "A level file is damaged or missing; another level is played in its place.",
+            ContentNoticeSeconds);
     }
 
-    /// <summary>The fixed level for a completed-level count: the list repeats from its start.</summary>
+    /// <summary>How long the player is told that a level was played in another's place.</summary>
+    public const double ContentNoticeSeconds = 12;
+
+    /// <summary>
+    /// The fixed level for a completed-level count: the list repeats from its start. A stage whose
+    /// template cannot be built is left out, as a missing one is; a level with no stage that can be
+    /// built gives way to the next level of the list. No stage at all only when none of the list
+    /// can be built.
+    /// </summary>
     private void BuildStages(int levelNumber, out LevelType levelType)
     {
         stagesFromGenerator = false;
         var list = fixedLevels ??= World.Resources.LoadJson<FixedLevelList>(FIXED_LEVELS_PATH);
-        var entry = list.LevelFor(levelNumber);
-        levelType = entry.type;
+        levelType = LevelType.None;
         stagesRoot ??= CreateStagesRoot();
-        float z = 0f;
-        foreach (var path in entry.stages)
+        int count = Math.Max(1, list.levels.Count);
+        for (int tried = 0; tried < count && stages.Count == 0; tried++)
         {
-            var stage = InstantiateStage(path, z);
-            stages.Add(stage);
-            stagePaths.Add(path);
-            z += stage.ZSize;
+            var entry = list.LevelFor(levelNumber + tried);
+            levelType = entry.type;
+            float z = 0f;
+            foreach (var path in entry.stages)
+            {
+                Stage stage;
+                try { stage = InstantiateStage(path, z); }
+                catch (Exception e) when (IsContentFault(e))
+                {
+                    ReportUnbuildable(e);
+                    continue;
+                }
+                stages.Add(stage);
+                stagePaths.Add(path);
+                z += stage.ZSize;
+            }
         }
     }
 
@@ -316,7 +367,7 @@ public partial class LevelManager : Component
         leftLevelsCountForHumanPopup -= 1;
         World.Log.Info($"level completed: {levelType}, {coinsCount} coins");
         LevelCompletedScreen(levelType, coinsCount);
-        RaiseLevelCompleted(levelType);
+        onLevelCompleted.In(World)?.Invoke(levelType);
     }
 
     private void HandleLevelLosed()
@@ -395,5 +446,5 @@ public partial class LevelManager : Component
 
     private static int LastCompletedLevel => StatisticsManager.HasInstance ? StatisticsManager.Instance.LastCompletedLevel : 0;
 
-    internal void RaiseLevelCreated(List<Stage> levelStages) => OnLevelCreated?.Invoke(levelStages);
+    internal void RaiseLevelCreated(List<Stage> levelStages) => onLevelCreated.In(World)?.Invoke(levelStages);
 }

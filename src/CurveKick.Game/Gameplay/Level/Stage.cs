@@ -13,11 +13,15 @@ public class Stage : Component
 {
     private const float EMOJI_ON_NEW_STAGE_DELAY = 0.1f;
 
-    public static event Action<Stage>? OnStageCompleted;
-    public static event Action<Stage>? OnStageLose;
+    public static event Action<Stage>? OnStageCompleted { add => onStageCompleted.Add(value); remove => onStageCompleted.Remove(value); }
+    private static readonly WorldEvent<Action<Stage>> onStageCompleted = new();
+    public static event Action<Stage>? OnStageLose { add => onStageLose.Add(value); remove => onStageLose.Remove(value); }
+    private static readonly WorldEvent<Action<Stage>> onStageLose = new();
     /// <summary>Coins picked up on a stage (or paid by a bonus goal).</summary>
-    public static event Action<int>? OnCoinsCollected;
-    public static event Action? OnGameKeyCollected;
+    public static event Action<int>? OnCoinsCollected { add => onCoinsCollected.Add(value); remove => onCoinsCollected.Remove(value); }
+    private static readonly WorldEvent<Action<int>> onCoinsCollected = new();
+    public static event Action? OnGameKeyCollected { add => onGameKeyCollected.Add(value); remove => onGameKeyCollected.Remove(value); }
+    private static readonly WorldEvent<Action> onGameKeyCollected = new();
 
     public bool isForSpecialEventStage;
     /// <summary>Renderer of the ground plane; its bounds give the stage's length.</summary>
@@ -131,7 +135,7 @@ public class Stage : Component
         if (isStageEnd) return;
         // Set before raising, so that a listener reacting at once cannot report a second outcome.
         isStageEnd = true;
-        OnStageLose?.Invoke(this);
+        onStageLose.In(World)?.Invoke(this);
     }
 
     /// <summary>Reports the stage completed, unless it already has an outcome.</summary>
@@ -140,10 +144,10 @@ public class Stage : Component
         if (isStageEnd) return;
         isStageEnd = true;
         StageProgress = 1f;
-        OnStageCompleted?.Invoke(this);
+        onStageCompleted.In(World)?.Invoke(this);
     }
 
-    public void CoinsCollected(int count) => OnCoinsCollected?.Invoke(count);
+    public void CoinsCollected(int count) => onCoinsCollected.In(World)?.Invoke(count);
 
     /// <summary>Takes a picked-up coin off the stage and destroys it (with its idle effect).</summary>
     public void RemoveCoin(Coin coin)
@@ -160,7 +164,7 @@ public class Stage : Component
     public void CreateGameKey()
     {
         if (!IsGameKeyAvailable || gameKey != null) return;
-        var prefab = LevelManager.Instance?.GameKeyPrefab;
+        var prefab = LevelManager.Of(World)?.GameKeyPrefab;
         if (prefab == null)
         {
             World.Log.Error("No game key template: the key of stage '" + GameObject.Name + "' is not placed.");
@@ -179,7 +183,7 @@ public class Stage : Component
     private void GameKey_OnGameKeyCollected()
     {
         ServiceLocator.Instance.Get<IUserProfileModel>().UpdateWallet<KeyCurrency>(1);
-        OnGameKeyCollected?.Invoke();
+        onGameKeyCollected.In(World)?.Invoke();
         if (gameKey == null) return;
         gameKey.OnGameKeyCollected -= GameKey_OnGameKeyCollected;
         World.Destroy(gameKey.GameObject);

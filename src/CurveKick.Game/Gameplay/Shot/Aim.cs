@@ -78,7 +78,7 @@ public sealed class Aim : Component
 
     public void DisableAim()
     {
-        var pool = PoolManager.Instance;
+        var pool = PoolManager.Of(World);
         for (int i = 0; i < existedCircles.Count; i++)
         {
             var circle = existedCircles[i];
@@ -96,7 +96,7 @@ public sealed class Aim : Component
     private void RecycleRow()
     {
         // Pooled circles go back in order, first in, first out.
-        if (PoolManager.Instance != null) { DisableAim(); return; }
+        if (PoolManager.Of(World) != null) { DisableAim(); return; }
         // Reverse order, so the row is taken out again in the same order.
         for (int i = existedCircles.Count - 1; i >= 0; i--)
             if (!existedCircles[i].IsDestroyed) spareCircles.Push(existedCircles[i]);
@@ -105,7 +105,7 @@ public sealed class Aim : Component
 
     private MeshRenderer PopCircle(bool active)
     {
-        var pool = PoolManager.Instance;
+        var pool = PoolManager.Of(World);
         MeshRenderer? circle = null;
         if (pool != null && circlePrefab != null && pool.HasPools(circlePrefab.GameObject))
             circle = pool.Pop(circlePrefab, Transform.Position, Transform);

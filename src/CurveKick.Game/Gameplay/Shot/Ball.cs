@@ -11,10 +11,12 @@ namespace CurveKick.Game.Gameplay;
 public sealed class Ball : Component
 {
     /// <summary>A shot has started (the ball is on its curve).</summary>
-    public static event Action? OnShot;
+    public static event Action? OnShot { add => onShot.Add(value); remove => onShot.Remove(value); }
+    private static readonly WorldEvent<Action> onShot = new();
 
     /// <summary>The trail effect was replaced; true for the fire trail.</summary>
-    public static event Action<bool>? OnTrailChanged;
+    public static event Action<bool>? OnTrailChanged { add => onTrailChanged.Add(value); remove => onTrailChanged.Remove(value); }
+    private static readonly WorldEvent<Action<bool>> onTrailChanged = new();
 
     /// <summary>The ball was put on a stage.</summary>
     public event Action<Stage>? OnBallOnNewStage;
@@ -63,7 +65,7 @@ public sealed class Ball : Component
     public void Shot(BezieCurve curve)
     {
         BallPhysics.Shot(curve);
-        OnShot?.Invoke();
+        onShot.In(World)?.Invoke();
     }
 
     /// <summary>Lays the ball ready on <paramref name="stage"/>; the last stage of a long level gets the fire trail.</summary>
@@ -104,7 +106,7 @@ public sealed class Ball : Component
             created.PlayLoopingEffect(true);
             currentTrail = created;
         }
-        OnTrailChanged?.Invoke(isFireTrail);
+        onTrailChanged.In(World)?.Invoke(isFireTrail);
     }
 
     private void SetOrientation()

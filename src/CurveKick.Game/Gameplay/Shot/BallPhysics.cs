@@ -24,7 +24,8 @@ public sealed class BallPhysics : Component
     private const float SupportGap = 0.03f;
 
     /// <summary>The ball's rigid body touched a collider that is not a trigger.</summary>
-    public static event Action<Collider>? OnBallCollided;
+    public static event Action<Collider>? OnBallCollided { add => onBallCollided.Add(value); remove => onBallCollided.Remove(value); }
+    private static readonly WorldEvent<Action<Collider>> onBallCollided = new();
 
     /// <summary>The free ball came to rest (reported again only after it was seen moving).</summary>
     public event Action? OnBallStopped;
@@ -135,7 +136,7 @@ public sealed class BallPhysics : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (!collision.Collider.IsTrigger) OnBallCollided?.Invoke(collision.Collider);
+        if (!collision.Collider.IsTrigger) onBallCollided.In(World)?.Invoke(collision.Collider);
     }
 
     /// <summary>Kicks the ball along <paramref name="curve"/>, starting where the rigid body is.</summary>

@@ -6,8 +6,8 @@ namespace CurveKick.Game.Gameplay;
 /// <summary>
 /// The ball's tuning values from "tuning/ball.json": the curve flight of <see cref="BallPhysics"/>, the
 /// <see cref="Ball"/>'s placement values, the rigid body and collider that decide how it bounces and
-/// rolls after the hand-over, the ground it rolls on, and the look of both trails. Keys are the
-/// components' field names.
+/// rolls after the hand-over, and the ground it rolls on. Keys are the components' field names. The
+/// ball's trails are effects ("effects/ball_trail.json", "effects/fire_trail.json").
 /// </summary>
 public sealed class BallTuning
 {
@@ -41,12 +41,7 @@ public sealed class BallTuning
     public required float groundFriction;
     public required float groundBounciness;
 
-    public required TrailLook trail;
-    public required TrailLook fireTrail;
-    /// <summary>The flames that come with the fire trail.</summary>
-    public required ParticleLook fireParticles;
-
-    public static BallTuning Load(World world) => Load(TuningJson.PathOf(world, FileName));
+    public static BallTuning Load(World world) => TuningJson.Load<BallTuning>(world, FileName, static t => t.Validate());
 
     /// <exception cref="InvalidDataException">The file is missing, malformed or holds a value out of range.</exception>
     public static BallTuning Load(string path) => TuningJson.Load<BallTuning>(path, static t => t.Validate());
@@ -74,9 +69,6 @@ public sealed class BallTuning
         RequireBounciness(bounciness, nameof(bounciness));
         TuningJson.RequireAtLeast(groundFriction, 0f, nameof(groundFriction));
         RequireBounciness(groundBounciness, nameof(groundBounciness));
-        TuningJson.Require(trail, nameof(trail)).Validate(nameof(trail));
-        TuningJson.Require(fireTrail, nameof(fireTrail)).Validate(nameof(fireTrail));
-        TuningJson.Require(fireParticles, nameof(fireParticles)).Validate(nameof(fireParticles));
     }
 
     private static void RequireBounciness(float value, string key)

@@ -13,10 +13,12 @@ namespace CurveKick.Game.Gameplay;
 public sealed class BezieControll : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     /// <summary>The finger was lifted after a drag; true when the drag was at least <see cref="minOffset"/> long.</summary>
-    public static event Action<bool, BezieCurve>? OnShot;
+    public static event Action<bool, BezieCurve>? OnShot { add => onShot.Add(value); remove => onShot.Remove(value); }
+    private static readonly WorldEvent<Action<bool, BezieCurve>> onShot = new();
 
     /// <summary>The finger moved while dragging; true when the clamped drag is at least <see cref="minOffset"/> long.</summary>
-    public static event Action<bool, BezieCurve>? OnBallDrag;
+    public static event Action<bool, BezieCurve>? OnBallDrag { add => onBallDrag.Add(value); remove => onBallDrag.Remove(value); }
+    private static readonly WorldEvent<Action<bool, BezieCurve>> onBallDrag = new();
 
     /// <summary>Start curve of ordinary levels (and of the human-shoot and aim-shoot challenges).</summary>
     public BezieCurve bezieCurve = new();
@@ -127,7 +129,7 @@ public sealed class BezieControll : Component, IBeginDragHandler, IDragHandler, 
                 start.offsetForThird.Z + z3.GetOffsetByForce(cx) + z3Angle.GetOffsetByForce(cy));
         }
 
-        OnBallDrag?.Invoke(drag.Length() >= minOffset, curve);
+        onBallDrag.In(World)?.Invoke(drag.Length() >= minOffset, curve);
     }
 
     public void OnEndDrag(PointerEventData eventData)
@@ -136,7 +138,7 @@ public sealed class BezieControll : Component, IBeginDragHandler, IDragHandler, 
         // Switching the dispatcher off ends a drag in progress; blocked input must not kick the ball.
         if (!World.Input.Enabled) { isDragStarted = false; return; }
         var drag = ToNormalised(eventData.Position) - beginDragPoint;
-        OnShot?.Invoke(drag.Length() >= minOffset, currentBezieCurve!);
+        onShot.In(World)?.Invoke(drag.Length() >= minOffset, currentBezieCurve!);
         isDragStarted = false;
     }
 

@@ -11,7 +11,8 @@ namespace CurveKick.Game.Gameplay;
 /// </summary>
 public sealed class CameraFollower : Component
 {
-    public static event Action<CameraState, CameraState>? OnCameraStateChanged;
+    public static event Action<CameraState, CameraState>? OnCameraStateChanged { add => onCameraStateChanged.Add(value); remove => onCameraStateChanged.Remove(value); }
+    private static readonly WorldEvent<Action<CameraState, CameraState>> onCameraStateChanged = new();
 
     /// <summary>Camera position relative to the ball in ordinary levels and the human-shoot and aim-shoot challenges.</summary>
     public Vector3 offset;
@@ -46,7 +47,7 @@ public sealed class CameraFollower : Component
                 updateFollow = null;
                 StartGlide(GlideTarget());
             }
-            OnCameraStateChanged?.Invoke(last, value);
+            onCameraStateChanged.In(World)?.Invoke(last, value);
         }
     }
 

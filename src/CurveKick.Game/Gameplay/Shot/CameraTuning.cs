@@ -23,7 +23,7 @@ public sealed class CameraTuning
     /// <summary>Vertical field of view in degrees.</summary>
     public required float fieldOfView;
 
-    public static CameraTuning Load(World world) => Load(TuningJson.PathOf(world, FileName));
+    public static CameraTuning Load(World world) => TuningJson.Load<CameraTuning>(world, FileName, static t => t.Validate());
 
     /// <exception cref="InvalidDataException">The file is missing, malformed or holds a value out of range.</exception>
     public static CameraTuning Load(string path) => TuningJson.Load<CameraTuning>(path, static t => t.Validate());

@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace CurveKick.Game.Gameplay;
@@ -7,19 +9,23 @@ public static class HelperScripts
 {
     private const int MaxPoints = 12;
 
-    /// <summary>Key n holds row n of Pascal's triangle, C(n, 0) … C(n, n), for n = 0 … 11.</summary>
-    public static readonly Dictionary<int, int[]> binomicalCoefficients = new();
+    /// <summary>
+    /// Key n holds row n of Pascal's triangle, C(n, 0) … C(n, n), for n = 0 … 11. Built once with the
+    /// class and never changed, so every world and thread reads the same table.
+    /// </summary>
+    public static readonly FrozenDictionary<int, ImmutableArray<int>> binomicalCoefficients = PascalRows();
 
-    public static void InitBezier()
+    private static FrozenDictionary<int, ImmutableArray<int>> PascalRows()
     {
-        binomicalCoefficients.Clear();
+        var rows = new Dictionary<int, ImmutableArray<int>>(MaxPoints);
         for (int n = 0; n < MaxPoints; n++)
         {
             var row = new int[n + 1];
             row[0] = 1;
             for (int k = 1; k <= n; k++) row[k] = row[k - 1] * (n - k + 1) / k;
-            binomicalCoefficients[n] = row;
+            rows[n] = ImmutableArray.Create(row);
         }
+        return rows.ToFrozenDictionary();
     }
 
     /// <summary>
@@ -34,8 +40,7 @@ public static class HelperScripts
         if (count > MaxPoints)
             throw new ArgumentException($"A Bézier curve has at most {MaxPoints} points, got {count}.", nameof(bezierPoints));
         int n = count - 1;
-        if (!binomicalCoefficients.TryGetValue(n, out var row))
-            throw new InvalidOperationException("HelperScripts.InitBezier() has not been called.");
+        var row = binomicalCoefficients[n];
 
         float u = MathF.Min(time, 1f);
         float v = 1f - u;

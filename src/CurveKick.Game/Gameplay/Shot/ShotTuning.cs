@@ -28,7 +28,7 @@ public sealed class ShotTuning
     public required AimTuning aim;
 
     /// <summary>Reads the shot tuning of the world's content folder.</summary>
-    public static ShotTuning Load(World world) => Load(TuningJson.PathOf(world, FileName));
+    public static ShotTuning Load(World world) => TuningJson.Load<ShotTuning>(world, FileName, static t => t.Validate());
 
     /// <exception cref="InvalidDataException">The file is missing, malformed or holds a value out of range.</exception>
     public static ShotTuning Load(string path) => TuningJson.Load<ShotTuning>(path, static t => t.Validate());

@@ -54,7 +54,7 @@ public class TargetCircle : Component
     private void PlayEffect(EffectHandler? template)
     {
         if (template == null) return;
-        var pool = PoolManager.Instance;
+        var pool = PoolManager.Of(World);
         var effect = pool != null
             ? pool.Pop(template, Transform.Position, Transform.Parent)
             : World.Instantiate(template, Transform.Parent);

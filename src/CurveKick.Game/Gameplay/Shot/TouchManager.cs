@@ -11,45 +11,48 @@ public sealed class TouchManager : Component
 {
     private const int DebugTouchCount = 3;
 
-    private static TouchManager? instance;
-
-    /// <summary>The owners that currently block input.</summary>
-    private static List<object> disableObjects = new();
+    private static readonly WorldLocal<TouchManager> instance = new();
 
     /// <summary>Three touches are on the screen in a development build (raised every such frame).</summary>
-    public static event Action? OnDebug;
+    public static event Action? OnDebug { add => onDebug.Add(value); remove => onDebug.Remove(value); }
+    private static readonly WorldEvent<Action> onDebug = new();
 
     /// <summary>The scene's pointer dispatcher; the world's own when not set before creation.</summary>
     public PointerInput? mainEventSystem;
 
-    public static TouchManager? Instance => instance;
+    /// <summary>The owners that currently block input, per world; made empty when a manager is created.</summary>
+    private static readonly WorldLocal<List<object>> disableObjects = new(static _ => new List<object>());
 
-    /// <summary>The owners that currently block input.</summary>
-    public static IReadOnlyList<object> DisableObjects => disableObjects;
+    /// <summary>The touch manager of the current world.</summary>
+    public static TouchManager? Instance => instance.Current;
+
+    /// <summary>The owners that currently block input in the current world.</summary>
+    public static IReadOnlyList<object> DisableObjects => (IReadOnlyList<object>?)disableObjects.Current ?? Array.Empty<object>();
 
     protected override void Awake()
     {
-        instance = this;
-        disableObjects = new List<object>();
+        instance.Set(World, this);
+        disableObjects.Set(World, new List<object>());
         mainEventSystem ??= World.Input;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        instance.Release(World, this);
     }
 
     protected override void Update()
     {
         if (mainEventSystem != null && mainEventSystem.PressedCount == DebugTouchCount && World.App.IsDevelopmentBuild)
-            OnDebug?.Invoke();
+            onDebug.In(World)?.Invoke();
     }
 
     public static void DisableInput(object who)
     {
-        var manager = instance;
+        var manager = instance.Current;
         if (manager == null) return;
-        if (!disableObjects.Contains(who)) disableObjects.Add(who);
+        var owners = disableObjects.Of(manager.World)!;
+        if (!owners.Contains(who)) owners.Add(who);
         if (manager.mainEventSystem != null) manager.mainEventSystem.Enabled = false;
     }
 
@@ -59,9 +62,9 @@ public sealed class TouchManager : Component
     /// </summary>
     public static void EnableInput(object who)
     {
-        var manager = instance;
+        var manager = instance.Current;
         if (manager == null) return;
-        if (!disableObjects.Remove(who)) return;
+        if (!disableObjects.Of(manager.World)!.Remove(who)) return;
         if (manager.mainEventSystem != null) manager.mainEventSystem.Enabled = true;
     }
 }

@@ -12,35 +12,66 @@ namespace CurveKick.Game.Gameplay;
 /// </summary>
 internal static class TuningJson
 {
-    public static readonly JsonSerializerOptions Options = new()
+    public static readonly JsonSerializerOptions Options = CreateOptions();
+
+    // The content's value formats (ContentJson), with the tuning files' curves.
+    private static JsonSerializerOptions CreateOptions()
     {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new Vector3Converter(), new Vector2Converter(), new ColorConverter(), new AnimationCurveConverter() },
-    };
+        var o = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        };
+        foreach (var c in Engine.Resources.ContentJson.ValueConverters) o.Converters.Add(c);
+        o.Converters.Add(new AnimationCurveConverter());
+        return o;
+    }
 
-    /// <summary>Path of a tuning file, e.g. "shot.json", in the world's content folder.</summary>
-    public static string PathOf(World world, string fileName) => Path.Combine(world.Resources.ContentRoot, "tuning", fileName);
+    /// <summary>Content folder of the tuning files.</summary>
+    public const string Folder = "tuning";
 
+    /// <summary>Path on disk of a tuning file, e.g. "shot.json", of the world's content.</summary>
+    public static string PathOf(World world, string fileName) => world.Resources.FullPath(Folder + "/" + fileName);
+
+    /// <summary>Reads the tuning file <paramref name="fileName"/> of the world's content.</summary>
+    /// <exception cref="InvalidDataException">The file is missing, malformed or fails <paramref name="validate"/>.</exception>
+    public static T Load<T>(World world, string fileName, Action<T> validate) where T : class =>
+        Load(world, Folder + "/" + fileName, validate, Options, "Tuning file ");
+
+    /// <summary>Reads a tuning file outside any world's content (checking a copy of a file).</summary>
     /// <exception cref="InvalidDataException">The file is missing, malformed or fails <paramref name="validate"/>.</exception>
     public static T Load<T>(string path, Action<T> validate) where T : class => Load(path, validate, Options, "Tuning file ");
 
-    /// <summary>Reads a data file with <paramref name="options"/>; every fault names the file (after <paramref name="label"/>).</summary>
-    internal static T Load<T>(string path, Action<T> validate, JsonSerializerOptions options, string label) where T : class
+    /// <summary>
+    /// Reads the data file at <paramref name="contentPath"/> through the world's resources with
+    /// <paramref name="options"/>; every fault names the file (after <paramref name="label"/>).
+    /// </summary>
+    internal static T Load<T>(World world, string contentPath, Action<T> validate, JsonSerializerOptions options, string label) where T : class
+    {
+        var resources = world.Resources;
+        return Parse(resources.FullPath(contentPath), () => resources.LoadBytes(contentPath), validate, options, label);
+    }
+
+    /// <summary>Reads the data file <paramref name="path"/> with <paramref name="options"/>; every fault names the file.</summary>
+    internal static T Load<T>(string path, Action<T> validate, JsonSerializerOptions options, string label) where T : class =>
+        Parse(path, () => File.ReadAllBytes(path), validate, options, label);
+
+    private static T Parse<T>(string file, Func<byte[]> read, Action<T> validate, JsonSerializerOptions options, string label) where T : class
     {
         T value;
         try
         {
-            using var stream = File.OpenRead(path);
-            value = JsonSerializer.Deserialize<T>(stream, options) ?? throw new InvalidDataException("the file holds null");
+            ReadOnlySpan<byte> json = read();
+            if (json.StartsWith("\uFEFF"u8)) json = json[3..];
+            value = JsonSerializer.Deserialize<T>(json, options) ?? throw new InvalidDataException("the file holds null");
             validate(value);
         }
         catch (Exception e) when (e is JsonException or IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
         {
             var where = e is JsonException { Path: { } at } && !e.Message.Contains(at) ? $" (at {at})" : "";
-            throw new InvalidDataException($"{label}'{path}': {e.Message}{where}", e);
+            throw new InvalidDataException($"{label}'{file}': {e.Message}{where}", e);
         }
         return value;
     }
@@ -74,57 +105,6 @@ internal static class TuningJson
     {
         if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
             throw new InvalidDataException($"'{key}' must hold finite numbers.");
-    }
-
-    private sealed class Vector3Converter : JsonConverter<Vector3>
-    {
-        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            var parts = JsonSerializer.Deserialize<float[]>(ref reader, options);
-            if (parts is not { Length: 3 }) throw new JsonException("A vector is an array of three numbers [x, y, z].");
-            return new Vector3(parts[0], parts[1], parts[2]);
-        }
-
-        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
-        {
-            writer.WriteStartArray();
-            writer.WriteNumberValue(value.X);
-            writer.WriteNumberValue(value.Y);
-            writer.WriteNumberValue(value.Z);
-            writer.WriteEndArray();
-        }
-    }
-
-    private sealed class Vector2Converter : JsonConverter<Vector2>
-    {
-        public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            var parts = JsonSerializer.Deserialize<float[]>(ref reader, options);
-            if (parts is not { Length: 2 }) throw new JsonException("A range is an array of two numbers [min, max].");
-            return new Vector2(parts[0], parts[1]);
-        }
-
-        public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options)
-        {
-            writer.WriteStartArray();
-            writer.WriteNumberValue(value.X);
-            writer.WriteNumberValue(value.Y);
-            writer.WriteEndArray();
-        }
-    }
-
-    private sealed class ColorConverter : JsonConverter<Color>
-    {
-        public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            var text = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
-            if (text == null) throw new JsonException("A colour is a \"#RRGGBB\" or \"#RRGGBBAA\" string.");
-            try { return Color.FromHex(text); }
-            catch (FormatException e) { throw new JsonException(e.Message, e); }
-        }
-
-        public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) =>
-            writer.WriteStringValue(value.ToHex());
     }
 
     private sealed class AnimationCurveConverter : JsonConverter<AnimationCurve>

@@ -15,8 +15,9 @@ namespace CurveKick.Game.Services.Analytics;
 /// when it becomes ready; becoming ready and flushing happen on the main thread in one step with
 /// respect to logging, so nothing is lost or sent twice.
 ///
-/// Sinks are given before the component is added (<see cref="Sinks"/>); without any, events go to
-/// "analytics.jsonl" in the persistent data directory. Events logged while no manager exists are
+/// Sinks are given before the component is added (<see cref="Sinks"/>), else by the host
+/// (<see cref="PlatformServices.AnalyticsSinks"/>: the file, the collector, the desktop's SDK back
+/// ends); without any, events go to "analytics.jsonl" in the persistent data directory. Events logged while no manager exists are
 /// dropped with a warning: the manager is created with the game scene, before anything reports.
 /// </summary>
 public sealed class AnalyticsManager : Component, IAnalytics
@@ -25,37 +26,31 @@ public sealed class AnalyticsManager : Component, IAnalytics
     public const string ANALYTICS_FILE_NAME = "analytics.jsonl";
     private const string OpenDayFailed = "problems with thais";
 
-    private static readonly object Gate = new();
-    private static AnalyticsManager? _instance;
+    private static readonly WorldLocal<AnalyticsManager> _instance = new();
+    private static readonly WorldLocal<DeviceData> device = new(static _ => new DeviceData());
 
-    private static string advertisingId = NOT_AVAILABLE_YET;
-    private static string countryCode = NOT_AVAILABLE_YET;
-    private static string country = NOT_AVAILABLE_YET;
-    private static string deviceModel = "";
-    private static string osVersion = "";
-    private static string appVersion = "";
-    private static string openDay = "";
-    private static long openTimestap;
-
+    private readonly object _gate = new();
     private readonly List<SinkSlot> _slots = new();
     private int _mainThreadId;
     private CancellationTokenSource? _lookup;
 
     /// <summary>Raised on the main thread when the country lookup answered.</summary>
-    public static event Action<string>? OnGetCountryCode;
+    public static event Action<string>? OnGetCountryCode { add => onGetCountryCode.Add(value); remove => onGetCountryCode.Remove(value); }
+    private static readonly WorldEvent<Action<string>> onGetCountryCode = new();
 
+    /// <summary>The analytics manager of the current world.</summary>
     public static AnalyticsManager Instance =>
-        _instance ?? throw new InvalidOperationException("No AnalyticsManager has been created.");
+        _instance.Current ?? throw new InvalidOperationException("No AnalyticsManager has been created.");
 
-    public static bool HasInstance => _instance != null;
+    public static bool HasInstance => _instance.Current != null;
 
     /// <summary>Lower-case country code of the player, "notAvailableYet" until the lookup answered.</summary>
-    public static string CountryCode => countryCode;
+    public static string CountryCode => device.Current?.countryCode ?? NOT_AVAILABLE_YET;
 
     /// <summary>Where events go; set before the component is added. The manager disposes them when destroyed.</summary>
     public IReadOnlyList<IAnalyticsSink>? Sinks { get; init; }
 
-    /// <summary>The country lookup; without one the country stays "notAvailableYet".</summary>
+    /// <summary>The country lookup; the world's <see cref="PlatformServices"/> one when not given; without any the country stays "notAvailableYet".</summary>
     public IGeoLocationService? GeoLocation { get; init; }
 
     /// <summary>
@@ -66,11 +61,12 @@ public sealed class AnalyticsManager : Component, IAnalytics
 
     protected override void Awake()
     {
-        _instance = this;
+        _instance.Set(World, this);
         _mainThreadId = Environment.CurrentManagedThreadId;
         CollectDeviceData();
 
-        var sinks = Sinks ?? new IAnalyticsSink[]
+        var platform = PlatformServices.For(World);
+        var sinks = Sinks ?? platform.AnalyticsSinks ?? new IAnalyticsSink[]
         {
             new JsonLinesAnalyticsSink(Path.Combine(World.App.PersistentDataPath, ANALYTICS_FILE_NAME), log: World.Log),
         };
@@ -80,13 +76,15 @@ public sealed class AnalyticsManager : Component, IAnalytics
             try { slot.Sink.Start(() => SinkReady(slot)); }
             catch (Exception e) { World.Log.Error($"Analytics sink {slot.Sink.GetType().Name} failed to start: {e.Message}"); }
         }
-        StartCountryLookup();
+        StartCountryLookup(GeoLocation ?? platform.GeoLocation);
+        RequestAdvertisingId(platform.AdvertisingId);
+        StartAttribution(platform.Attribution);
     }
 
     protected override void OnDestroy()
     {
         _lookup?.Cancel();
-        lock (Gate)
+        lock (_gate)
         {
             foreach (var slot in _slots)
             {
@@ -96,7 +94,7 @@ public sealed class AnalyticsManager : Component, IAnalytics
                 (slot.Sink as IDisposable)?.Dispose();
             }
             _slots.Clear();
-            if (_instance == this) _instance = null;
+            _instance.Release(World, this);
         }
     }
 
@@ -108,7 +106,7 @@ public sealed class AnalyticsManager : Component, IAnalytics
     public static void LogEvent(string message, IEnumerable<CustomParameter>? parameters, bool isCustomSecInGame, bool isNeedStandartParameters)
     {
         ArgumentNullException.ThrowIfNull(message);
-        var manager = _instance;
+        var manager = _instance.Current;
         if (manager == null)
         {
             GameLog.Current.Warning($"Analytics event '{message}' logged before the analytics manager exists; it is dropped.");
@@ -137,13 +135,14 @@ public sealed class AnalyticsManager : Component, IAnalytics
     private void AppendStandardParameters(List<CustomParameter> list, bool isCustomSecInGame)
     {
         var now = GameClock.Now;
-        list.Add(new CustomParameter(ParameterName.APP_VERSION, appVersion));
-        list.Add(new CustomParameter(ParameterName.DEVICE_MODEL, deviceModel));
-        list.Add(new CustomParameter(ParameterName.DEVICE_OS, osVersion));
-        list.Add(new CustomParameter(ParameterName.DEVICE_IDFA, advertisingId));
-        list.Add(new CustomParameter(ParameterName.COUNTRY, country));
-        list.Add(new CustomParameter(ParameterName.OPEN_DAY, openDay));
-        list.Add(new CustomParameter(ParameterName.OPEN_TIMESTAP, openTimestap));
+        var d = device.Of(World)!;
+        list.Add(new CustomParameter(ParameterName.APP_VERSION, d.appVersion));
+        list.Add(new CustomParameter(ParameterName.DEVICE_MODEL, d.deviceModel));
+        list.Add(new CustomParameter(ParameterName.DEVICE_OS, d.osVersion));
+        list.Add(new CustomParameter(ParameterName.DEVICE_IDFA, d.advertisingId));
+        list.Add(new CustomParameter(ParameterName.COUNTRY, d.country));
+        list.Add(new CustomParameter(ParameterName.OPEN_DAY, d.openDay));
+        list.Add(new CustomParameter(ParameterName.OPEN_TIMESTAP, d.openTimestap));
         list.Add(new CustomParameter(ParameterName.EVENT_TIMESTAP, now.ToUnixTimeMilliseconds()));
 
         var stats = StatisticsManager.HasInstance ? StatisticsManager.Instance : null;
@@ -166,7 +165,7 @@ public sealed class AnalyticsManager : Component, IAnalytics
 
     private void Dispatch(TempEvent analyticsEvent)
     {
-        lock (Gate)
+        lock (_gate)
         {
             foreach (var slot in _slots)
             {
@@ -185,7 +184,7 @@ public sealed class AnalyticsManager : Component, IAnalytics
 
     private void MarkReady(SinkSlot slot)
     {
-        lock (Gate)
+        lock (_gate)
         {
             if (slot.Closed || slot.Ready) return;
             slot.Ready = true;
@@ -202,26 +201,27 @@ public sealed class AnalyticsManager : Component, IAnalytics
 
     private void CollectDeviceData()
     {
-        advertisingId = NOT_AVAILABLE_YET;
-        country = NOT_AVAILABLE_YET;
-        countryCode = NOT_AVAILABLE_YET;
-        appVersion = World.App.Version;
-        deviceModel = $"{World.App.Platform} {RuntimeInformation.OSArchitecture}";
-        osVersion = RuntimeInformation.OSDescription;
+        var d = device.Of(World)!;
+        d.advertisingId = NOT_AVAILABLE_YET;
+        d.country = NOT_AVAILABLE_YET;
+        d.countryCode = NOT_AVAILABLE_YET;
+        d.appVersion = World.App.Version;
+        d.deviceModel = $"{World.App.Platform} {RuntimeInformation.OSArchitecture}";
+        d.osVersion = RuntimeInformation.OSDescription;
         var now = GameClock.Now;
-        try { openDay = now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture); }
-        catch (FormatException) { openDay = OpenDayFailed; }
-        openTimestap = now.ToUnixTimeMilliseconds();
+        try { d.openDay = now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture); }
+        catch (FormatException) { d.openDay = OpenDayFailed; }
+        d.openTimestap = now.ToUnixTimeMilliseconds();
     }
 
-    private void StartCountryLookup()
+    private void StartCountryLookup(IGeoLocationService? geoLocation)
     {
-        if (GeoLocation == null) return;
+        if (geoLocation == null) return;
         _lookup = new CancellationTokenSource();
         try
         {
             // The answer may come on any thread; the main thread applies it on its next frame.
-            GeoLocation.LookupAsync(_lookup.Token).ContinueWith(t =>
+            geoLocation.LookupAsync(_lookup.Token).ContinueWith(t =>
             {
                 if (t.Status == TaskStatus.RanToCompletion && t.Result is { } geo) World.Defer(() => ApplyCountry(geo));
             }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
@@ -229,12 +229,47 @@ public sealed class AnalyticsManager : Component, IAnalytics
         catch (Exception e) { World.Log.Warning($"Country lookup failed to start: {e.Message}"); }
     }
 
+    /// <summary>Asks for the install's advertising id; an answer in hand is used at once, a later one from the next frame.</summary>
+    private void RequestAdvertisingId(IAdvertisingId? provider)
+    {
+        if (provider == null) return;
+        try
+        {
+            var request = provider.RequestAsync();
+            if (request.IsCompletedSuccessfully) { ApplyAdvertisingId(request.Result); return; }
+            request.ContinueWith(t =>
+            {
+                if (t.Status == TaskStatus.RanToCompletion) World.Defer(() => ApplyAdvertisingId(t.Result));
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+        catch (Exception e) { World.Log.Warning($"The advertising id could not be asked for: {e.Message}"); }
+    }
+
+    private void ApplyAdvertisingId(string? id)
+    {
+        if (!IsDestroyed && !string.IsNullOrEmpty(id)) device.Of(World)!.advertisingId = id;
+    }
+
+    private void StartAttribution(IAttributionService? attribution)
+    {
+        if (attribution == null) return;
+        var settings = AnalyticsSettings.Load(World);
+        try
+        {
+            attribution.SetDeveloperKey(settings.attributionDeveloperKey);
+            attribution.SetAppId(settings.storeAppId);
+            attribution.Init(settings.attributionDeveloperKey, GameObject.Name);
+        }
+        catch (Exception e) { World.Log.Error($"The attribution service failed to start: {e.Message}"); }
+    }
+
     private void ApplyCountry(GeoData geo)
     {
         if (IsDestroyed) return;
-        country = (geo.country ?? "").ToLowerInvariant();
-        countryCode = (geo.countryCode ?? "").ToLowerInvariant();
-        OnGetCountryCode?.Invoke(countryCode);
+        var d = device.Of(World)!;
+        d.country = (geo.country ?? "").ToLowerInvariant();
+        d.countryCode = (geo.countryCode ?? "").ToLowerInvariant();
+        onGetCountryCode.In(World)?.Invoke(d.countryCode);
     }
 
     private static bool TryNumber(object? value, out double number)
@@ -250,6 +285,22 @@ public sealed class AnalyticsManager : Component, IAnalytics
                 number = 0;
                 return false;
         }
+    }
+
+    /// <summary>
+    /// The device values every report of a world carries. They belong to the world rather than to one
+    /// manager: a manager made again in the same world (a reloaded scene) finds the country known.
+    /// </summary>
+    private sealed class DeviceData
+    {
+        public string advertisingId = NOT_AVAILABLE_YET;
+        public string countryCode = NOT_AVAILABLE_YET;
+        public string country = NOT_AVAILABLE_YET;
+        public string deviceModel = "";
+        public string osVersion = "";
+        public string appVersion = "";
+        public string openDay = "";
+        public long openTimestap;
     }
 
     private sealed class SinkSlot

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 using CurveKick.Engine;
+using CurveKick.Engine.Storage;
 using CurveKick.Game.Platform;
 
 namespace CurveKick.Game.Services.Analytics;
@@ -9,7 +10,7 @@ namespace CurveKick.Game.Services.Analytics;
 /// Appends every event as one JSON line, <c>{"event":NAME,"params":{KEY:VALUE,...}}</c>, to a file in
 /// the data directory (the first value of a repeated key is kept). When the file would grow past
 /// <see cref="MaxBytes"/> it becomes "NAME.1.jsonl" (replacing the previous one) and a new file starts.
-/// Each line reaches the operating system before <see cref="Send"/> returns. Write failures are logged
+/// Each line reaches the operating system before <see cref="Send"/> returns, in one write at the end of the file. Write failures are logged
 /// (the first and then every hundredth) and the file is opened again on the next event.
 /// </summary>
 public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
@@ -52,6 +53,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
             {
                 var stream = _stream ??= Open();
                 if (stream.Length > 0 && stream.Length + line.Length > MaxBytes) stream = Rotate();
+                if (AppendFile.SeekEndBeforeWrite) stream.Seek(0, SeekOrigin.End);
                 stream.Write(line);
                 stream.Flush();
             }
@@ -102,7 +104,8 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     {
         var dir = System.IO.Path.GetDirectoryName(FilePath);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        return new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        // Appends for real, so that another writer's lines are never overwritten.
+        return AppendFile.Open(FilePath);
     }
 
     private FileStream Rotate()

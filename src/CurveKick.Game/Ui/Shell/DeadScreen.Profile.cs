@@ -4,7 +4,8 @@ namespace CurveKick.Game.Ui.Shell;
 public partial class DeadScreen
 {
     /// <summary>The player revived the lost level.</summary>
-    public static event Action? OnReborn;
+    public static event Action? OnReborn { add => onReborn.Add(value); remove => onReborn.Remove(value); }
+    private static readonly WorldEvent<Action> onReborn = new();
 
-    internal static void RaiseReborn() => OnReborn?.Invoke();
+    internal static void RaiseReborn() => onReborn.Current?.Invoke();
 }

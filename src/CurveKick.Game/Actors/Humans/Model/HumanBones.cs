@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace CurveKick.Game.Actors.Humans.Model;
 
 /// <summary>
@@ -29,17 +31,17 @@ public static class HumanBones
     public const string ChristmasHatAnchor = "Pelvis/MiddleSpine/Head/ChristmasHatAnchor";
 
     /// <summary>Paths of the eleven ragdoll bones, index = bone type.</summary>
-    public static readonly string[] RagdollBones =
-    {
+    public static readonly ImmutableArray<string> RagdollBones =
+    [
         Pelvis, Head, MiddleSpine, LeftArm, LeftElbow, RightArm, RightElbow, LeftHips, LeftKnee, RightHips, RightKnee,
-    };
+    ];
 
     /// <summary>Every path an animation may drive.</summary>
-    public static readonly string[] All =
-    {
+    public static readonly ImmutableArray<string> All =
+    [
         Pelvis, MiddleSpine, Head, LeftArm, LeftElbow, LeftHand, RightArm, RightElbow, RightHand,
         LeftHips, LeftKnee, LeftFoot, RightHips, RightKnee, RightFoot,
-    };
+    ];
 
     /// <summary>The object name of a path (its last part).</summary>
     public static string NameOf(string path) => path[(path.LastIndexOf('/') + 1)..];

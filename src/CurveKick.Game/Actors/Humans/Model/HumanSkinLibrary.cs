@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
@@ -12,10 +11,11 @@ namespace CurveKick.Game.Actors.Humans.Model;
 /// </summary>
 public sealed class HumanSkinLibrary
 {
+    public const string Folder = "humans";
     public const string DefaultsFile = "defaults.json";
     public const string SkinFolder = "skins";
 
-    private static readonly ConditionalWeakTable<World, HumanSkinLibrary> PerWorld = new();
+    private static readonly WorldLocal<HumanSkinLibrary> PerWorld = new(static w => Load(w.Resources));
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -47,25 +47,21 @@ public sealed class HumanSkinLibrary
 
     /// <summary>The library of the world's content ("humans" under the content root), loaded once.</summary>
     public static HumanSkinLibrary For(World world) =>
-        PerWorld.GetValue(world, w => Load(Path.Combine(w.Resources.ContentRoot, "humans")));
+        PerWorld.Of(world)!;
 
-    /// <summary>Loads every skin of a "humans" folder; a broken file throws with its name and the reason.</summary>
-    public static HumanSkinLibrary Load(string directory)
+    /// <summary>Loads every skin of the content's "humans" folder; a broken file throws with its name and the reason.</summary>
+    public static HumanSkinLibrary Load(Engine.Resources.ResourceManager resources)
     {
-        var defaultsPath = Path.Combine(directory, DefaultsFile);
-        var defaults = ParseObject(defaultsPath);
+        var defaults = ParseObject(resources, $"{Folder}/{DefaultsFile}");
         var skins = new Dictionary<string, HumanSkinDefinition>(StringComparer.Ordinal);
-        var folder = Path.Combine(directory, SkinFolder);
-        if (Directory.Exists(folder))
+        var folder = $"{Folder}/{SkinFolder}";
+        foreach (var id in resources.Names(folder, ".json"))
         {
-            foreach (var file in Directory.GetFiles(folder, "*.json"))
-            {
-                var id = Path.GetFileNameWithoutExtension(file);
-                var merged = (JsonObject)defaults.DeepClone();
-                Merge(merged, ParseObject(file));
-                merged["id"] = id;
-                skins[id] = Build(merged, file);
-            }
+            var path = $"{folder}/{id}.json";
+            var merged = (JsonObject)defaults.DeepClone();
+            Merge(merged, ParseObject(resources, path));
+            merged["id"] = id;
+            skins[id] = Build(merged, resources.FullPath(path));
         }
         return new HumanSkinLibrary(skins);
     }
@@ -79,10 +75,11 @@ public sealed class HumanSkinLibrary
         return Build(merged, id);
     }
 
-    private static JsonObject ParseObject(string file)
+    private static JsonObject ParseObject(Engine.Resources.ResourceManager resources, string path)
     {
-        if (!File.Exists(file)) throw new FileNotFoundException($"No human skin file '{file}'.", file);
-        return ParseText(File.ReadAllText(file), file);
+        var file = resources.FullPath(path);
+        if (!resources.Exists(path)) throw new FileNotFoundException($"No human skin file '{file}'.", file);
+        return ParseText(resources.LoadText(path), file);
     }
 
     private static JsonObject ParseText(string json, string where)

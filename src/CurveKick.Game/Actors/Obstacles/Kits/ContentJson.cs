@@ -16,6 +16,12 @@ public static class ContentJson
         Converters = { new JsonStringEnumConverter(namingPolicy: null, allowIntegerValues: false) },
     };
 
+    /// <summary>Reads the file at <paramref name="contentPath"/> of the world's content through its resources.</summary>
+    /// <exception cref="InvalidDataException">The file is missing, malformed or fails <paramref name="validate"/>.</exception>
+    public static T Load<T>(World world, string contentPath, Action<T> validate) where T : class =>
+        Gameplay.TuningJson.Load(world, contentPath, validate, Options, "");
+
+    /// <summary>Reads a file outside any world's content (checking a copy of a file).</summary>
     /// <exception cref="InvalidDataException">The file is missing, malformed or fails <paramref name="validate"/>.</exception>
     public static T Load<T>(string path, Action<T> validate) where T : class => Gameplay.TuningJson.Load(path, validate, Options, "");
 }

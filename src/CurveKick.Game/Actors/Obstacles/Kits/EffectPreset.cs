@@ -17,10 +17,10 @@ public sealed class EffectPreset
 
     public string PoolKey => string.IsNullOrEmpty(poolKey) ? name : poolKey;
 
-    public static string PathOf(World world, string name) => Path.Combine(world.Resources.ContentRoot, Folder, name + ".json");
+    public static string PathOf(World world, string name) => world.Resources.FullPath($"{Folder}/{name}.json");
 
     /// <summary>Reads the preset called <paramref name="name"/> from the world's content folder.</summary>
-    public static EffectPreset Load(World world, string name) => Load(PathOf(world, name));
+    public static EffectPreset Load(World world, string name) => ContentJson.Load<EffectPreset>(world, $"{Folder}/{name}.json", p => p.Validate(name));
 
     /// <exception cref="InvalidDataException">The file is missing, malformed, misnamed or holds a value out of range.</exception>
     public static EffectPreset Load(string path)

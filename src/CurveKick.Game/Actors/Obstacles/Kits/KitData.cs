@@ -53,12 +53,12 @@ public sealed class KitData
 
     public sealed class CarSettings { public required float speedCoefficient; }
 
-    public static string PathOf(World world, string name) => Path.Combine(world.Resources.ContentRoot, Folder, name + ".json");
+    public static string PathOf(World world, string name) => world.Resources.FullPath($"{Folder}/{name}.json");
 
     /// <summary>The names of every kit file in the world's content folder, sorted.</summary>
-    public static IReadOnlyList<string> Names(World world) => ContentNames.In(Path.Combine(world.Resources.ContentRoot, Folder));
+    public static IReadOnlyList<string> Names(World world) => world.Resources.Names(Folder, ".json");
 
-    public static KitData Load(World world, string name) => Load(PathOf(world, name));
+    public static KitData Load(World world, string name) => ContentJson.Load<KitData>(world, $"{Folder}/{name}.json", k => k.Validate(name));
 
     /// <exception cref="InvalidDataException">The file is missing, malformed, misnamed or inconsistent.</exception>
     public static KitData Load(string path)

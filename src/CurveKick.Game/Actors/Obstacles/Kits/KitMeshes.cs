@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace CurveKick.Game.Actors;
 
@@ -8,7 +7,7 @@ internal static class KitMeshes
 {
     private const int DefaultSides = 10;
     private const int DefaultSubdivisions = 1;
-    private static readonly ConditionalWeakTable<World, Dictionary<(KitShape, Vector3, int), Mesh?>> Shared = new();
+    private static readonly WorldLocal<Dictionary<(KitShape, Vector3, int), Mesh?>> Shared = new(static _ => new());
 
     /// <summary>
     /// The part's mesh, one per shape, size and detail in a world: parts alike share it, so the
@@ -16,7 +15,7 @@ internal static class KitMeshes
     /// </summary>
     public static Mesh? Get(World world, KitPart part)
     {
-        var meshes = Shared.GetValue(world, static _ => new Dictionary<(KitShape, Vector3, int), Mesh?>());
+        var meshes = Shared.Of(world)!;
         var key = (part.shape, part.size, part.detail);
         if (!meshes.TryGetValue(key, out var mesh)) meshes[key] = mesh = Build(part);
         return mesh;

@@ -19,7 +19,7 @@ public sealed class CoinKitData
     public required string pickupEffect;
     public required string idleEffect;
 
-    public static CoinKitData Load(World world) => Load(KitFiles.PathOf(world, FileName));
+    public static CoinKitData Load(World world) => KitFiles.Load<CoinKitData>(world, FileName, static d => d.Validate());
 
     /// <exception cref="InvalidDataException">The file is missing, malformed or holds a value out of range.</exception>
     public static CoinKitData Load(string path) => TuningJson.Load<CoinKitData>(path, static d => d.Validate());

@@ -24,7 +24,7 @@ public sealed class GameKeyKitData
     public required string collectEffect;
     public required string idleEffect;
 
-    public static GameKeyKitData Load(World world) => Load(KitFiles.PathOf(world, FileName));
+    public static GameKeyKitData Load(World world) => KitFiles.Load<GameKeyKitData>(world, FileName, static d => d.Validate());
 
     /// <exception cref="InvalidDataException">The file is missing, malformed or holds a value out of range.</exception>
     public static GameKeyKitData Load(string path) => TuningJson.Load<GameKeyKitData>(path, static d => d.Validate());

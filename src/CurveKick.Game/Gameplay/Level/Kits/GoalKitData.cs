@@ -30,7 +30,7 @@ public sealed class GoalKitData
     public required string goalBigEffect;
     public required string barbellsEffect;
 
-    public static GoalKitData Load(World world) => Load(KitFiles.PathOf(world, FileName));
+    public static GoalKitData Load(World world) => KitFiles.Load<GoalKitData>(world, FileName, static d => d.Validate());
 
     /// <exception cref="InvalidDataException">The file is missing, malformed or holds a value out of range.</exception>
     public static GoalKitData Load(string path) => TuningJson.Load<GoalKitData>(path, static d => d.Validate());

@@ -17,7 +17,7 @@ public sealed class TargetKitData
     public required string showEffect;
     public required string hitEffect;
 
-    public static TargetKitData Load(World world) => Load(KitFiles.PathOf(world, FileName));
+    public static TargetKitData Load(World world) => KitFiles.Load<TargetKitData>(world, FileName, static d => d.Validate());
 
     /// <exception cref="InvalidDataException">The file is missing, malformed or holds a value out of range.</exception>
     public static TargetKitData Load(string path) => TuningJson.Load<TargetKitData>(path, static d => d.Validate());

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CurveKick.Game.Actors;
 using CurveKick.Game.Generation;
 
@@ -14,7 +13,7 @@ namespace CurveKick.Game.Gameplay;
 /// </summary>
 public sealed class StageFactory : IStageTemplateSource
 {
-    private static readonly ConditionalWeakTable<World, StageFactory> Factories = new();
+    private static readonly WorldLocal<StageFactory> Factories = new(static w => new StageFactory(w));
     public const string DEFENDER_TEMPLATE = "templates/actors/defender";
     public const string GOALKEEPER_TEMPLATE = "templates/actors/goalkeeper";
     /// <summary>Width of the grass beyond each touch line, and how far each strip reaches under the pitch.</summary>
@@ -25,12 +24,11 @@ public sealed class StageFactory : IStageTemplateSource
     private StageKits? kits;
     private GameKey? gameKeyTemplate;
     private BallTuning? ballTuning;
-    private EffectLibrary? effects;
 
     private StageFactory(World world) => this.world = world;
 
     /// <summary>The factory of <paramref name="world"/>.</summary>
-    public static StageFactory For(World world) => Factories.GetValue(world, static w => new StageFactory(w));
+    public static StageFactory For(World world) => Factories.Of(world)!;
 
     /// <summary>A live copy of the stage template at <paramref name="path"/> under <paramref name="parent"/>.</summary>
     /// <exception cref="InvalidDataException">The template has no Stage on its root, or names a kit or skin that does not exist.</exception>
@@ -57,7 +55,7 @@ public sealed class StageFactory : IStageTemplateSource
     public GameKey GameKeyTemplate() => gameKeyTemplate ??= Kits.CreateGameKeyTemplate();
 
     /// <summary>The effect template of the preset called <paramref name="name"/> ("effects/&lt;name&gt;.json"); none when there is no such preset.</summary>
-    public EffectHandler? Effect(string name) => new LibraryEffects(EffectsLibrary).Find(name);
+    public EffectHandler? Effect(string name) => EffectLibrary.For(world).Find(name);
 
     /// <summary>Plays <paramref name="prototype"/> (a ready stage) wherever a level names <paramref name="path"/>.</summary>
     public void Add(string path, GameObject prototype)
@@ -242,20 +240,7 @@ public sealed class StageFactory : IStageTemplateSource
         return go;
     }
 
-    private StageKits Kits => kits ??= new StageKits(world, new LibraryEffects(EffectsLibrary));
-    private EffectLibrary EffectsLibrary => effects ??= new EffectLibrary(world);
-    private Func<string, EffectHandler> Effects => EffectsLibrary.Get;
+    private StageKits Kits => kits ??= new StageKits(world, EffectLibrary.For(world));
+    private Func<string, EffectHandler> Effects => EffectLibrary.For(world).Get;
     private BallTuning Ball => ballTuning ??= BallTuning.Load(world);
-
-    /// <summary>The stage kits' effects by name from the effect presets; a name without a preset plays nothing.</summary>
-    private sealed class LibraryEffects(EffectLibrary library) : IEffectLookup
-    {
-        public EffectHandler? Find(string name)
-        {
-            if (string.IsNullOrEmpty(name)) return null;
-            try { return library.Get(name); }
-            catch (InvalidDataException) { return null; }
-            catch (FileNotFoundException) { return null; }
-        }
-    }
 }

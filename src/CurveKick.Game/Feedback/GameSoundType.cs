@@ -1,0 +1,35 @@
+namespace CurveKick.Game.Feedback;
+
+/// <summary>The game's sounds; <see cref="SoundManger"/> finds each one's entry in its sound list.</summary>
+public enum GameSoundType
+{
+    None = 0,
+    Goal = 1,
+    Crowd = 2,
+    Ticking = 3,
+    TreeHit = 4,
+    SnowmanHit = 5,
+    SnowTreeHit = 6,
+    GatesHit = 7,
+    HumanHit = 8,
+    SurfHit = 9,
+    StoneHit = 10,
+    ChristmasTreeHit = 11,
+    SnowboardHit = 12,
+    CarHit = 13,
+    HydrantHit = 14,
+    BuildingHit = 15,
+    BarricadeHit = 16,
+    ConeHit = 17,
+    DeckChairHit = 18,
+    UmbrellaHit = 19,
+    PalmHit = 20,
+    GiftHit = 21,
+    CoinCollect = 22,
+    BeamHit = 23,
+    Ballkick = 24,
+    OpenReward = 25,
+    ClaimReward = 26,
+    TrafficLightHit = 27,
+    ButtonPress = 28,
+}

@@ -1,0 +1,31 @@
+using CurveKick.Desktop;
+using CurveKick.Engine.Resources;
+using CurveKick.Game.Generation;
+
+namespace CurveKick.Desktop.Tests;
+
+/// <summary>Where play starts must exist: an out-of-range start is refused before anything opens.</summary>
+public sealed class StartOptionTests
+{
+    [Fact]
+    public void AChallengeMustBeOneOfTheGame()
+    {
+        int count = GeneratorData.Load(Path.Combine(ContentPaths.DefaultRoot, "generation", GeneratorData.FileName)).challengeStages.Count;
+        Assert.True(count > 0);
+        foreach (var (challenge, ok) in new[] { (0, true), (count - 1, true), (count, false), (999, false) })
+        {
+            var parsed = CommandLine.CreateDefault().Parse(new[] { "--challenge", challenge.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+            Assert.True(parsed.Ok);
+            Assert.Equal(ok, DevelopmentStart.Check(parsed.Options, ContentPaths.DefaultRoot, out var error));
+            if (!ok) Assert.Contains($"needs a challenge from 0 to {count - 1} (the game has {count}), not {challenge}", error);
+        }
+    }
+
+    [Fact]
+    public void ALevelBeyondTheHighestIsAUsageError()
+    {
+        var parsed = CommandLine.CreateDefault().Parse(new[] { "--level", "2147483647" });
+        Assert.False(parsed.Ok);
+        Assert.Contains("from 0 to 1000000", parsed.Error);
+    }
+}

@@ -1,0 +1,3 @@
+using CurveKick.SoundForge;
+
+return Forge.Run(args, Console.Out, Console.Error);
