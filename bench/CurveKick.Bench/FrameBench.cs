@@ -19,7 +19,8 @@ namespace CurveKick.Bench;
 /// special-event level. Each is played with a script of the solver's winning drags for its stages
 /// (from content/library/difficulty.json): aiming, the kick, the flight, humans falling, goals and the
 /// glide to the next stage. With <c>--against DIR</c> a second build (another checkout, already built
-/// in Release) plays the same runs interleaved with ours, so that the two columns share the machine.
+/// in Release, with <c>--frame-report</c>) plays the same runs interleaved with ours, so that the two
+/// columns share the machine; <c>--game-args</c> passes more options to both (an interface sample, say).
 /// </summary>
 public static class FrameBench
 {
@@ -34,6 +35,7 @@ public static class FrameBench
     {
         int frames = 900, repeat = 1;
         string? against = null, only = null, output = null;
+        var extra = new List<string>();
         int from = 10, to = 99;
         bool build = true;
         for (int i = 0; i < args.Length; i++)
@@ -50,9 +52,10 @@ public static class FrameBench
                     to = int.Parse(range[^1], CultureInfo.InvariantCulture);
                     break;
                 case "--out": output = Path.GetFullPath(args[++i]); break;
+                case "--game-args": extra.AddRange(args[++i].Split(' ', StringSplitOptions.RemoveEmptyEntries)); break;
                 case "--no-build": build = false; break;
                 default:
-                    Console.WriteLine("usage: frame [--frames N] [--repeat K] [--against CHECKOUT] [--only NAME,...] [--levels FROM-TO] [--out DIR] [--no-build]");
+                    Console.WriteLine("usage: frame [--frames N] [--repeat K] [--against CHECKOUT] [--only NAME,...] [--levels FROM-TO] [--out DIR] [--game-args 'ARGS'] [--no-build]");
                     return 2;
             }
         }
@@ -88,8 +91,8 @@ public static class FrameBench
                 for (int r = 0; r < repeat; r++)
                 {
                     string? Keep(string build) => output == null ? null : Path.Combine(output, repeat > 1 ? $"{c.Name}-{build}-{r + 1}" : $"{c.Name}-{build}");
-                    if (theirs != null) results.Add((c, "against", Play(theirs, c, script, frames, work, Keep("against"))));
-                    results.Add((c, "this", Play(ours, c, script, frames, work, Keep("this"))));
+                    if (theirs != null) results.Add((c, "against", Play(theirs, c, script, frames, work, Keep("against"), extra)));
+                    results.Add((c, "this", Play(ours, c, script, frames, work, Keep("this"), extra)));
                 }
             }
         }
@@ -175,7 +178,7 @@ public static class FrameBench
     }
 
     /// <summary>One run of the game on the level; with <paramref name="keep"/> its last frame and output are kept as KEEP.png and KEEP.log.</summary>
-    private static Report Play(string dll, FrameCase c, string script, int frames, string work, string? keep)
+    private static Report Play(string dll, FrameCase c, string script, int frames, string work, string? keep, IReadOnlyList<string> extra)
     {
         var data = Path.Combine(work, $"data-{Guid.NewGuid():N}");
         Directory.CreateDirectory(data);
@@ -190,6 +193,7 @@ public static class FrameBench
             "--data-dir", data, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--no-audio", "--size", "540x960" };
         game.AddRange(c.Arguments());
         if (keep != null) { game.Add("--screenshot"); game.Add(keep + ".png"); }
+        game.AddRange(extra);
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         string stdout = "", stderr = "";
         int exit = 0;
