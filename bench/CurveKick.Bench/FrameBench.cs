@@ -30,10 +30,12 @@ public static class FrameBench
     private const double PeakTargetMb = 220.0;
     private const double UpdateTargetMs = 4.0;
     private const int Seed = 1;
+    /// <summary>The first drag comes once the splash has faded (it does by 2 s); the game measures only the frames after it.</summary>
+    private const float FirstDragSeconds = 2.5f;
 
     public static int Run(string[] args)
     {
-        int frames = 900, repeat = 1;
+        int frames = 1050, repeat = 1;
         string? against = null, only = null, output = null;
         var extra = new List<string>();
         int from = 10, to = 99;
@@ -163,7 +165,7 @@ public static class FrameBench
         for (int i = 0; i < c.Paths.Count; i++)
         {
             var (dx, dy) = drags.TryGetValue(Short(c.Paths[i]), out var d) ? d : (0f, 0.1875f);
-            float t = 0.5f + i * 6f;
+            float t = FirstDragSeconds + i * 6f;
             float x1 = x0 + dx * width, y1 = y0 + dy * height;
             Line(sb, t, "down", x0, y0 + 12f);
             Line(sb, t + 0.05f, "move", x0, y0);

@@ -1,4 +1,8 @@
 using CurveKick.Desktop.Input;
+using CurveKick.Desktop.Platform.Adverts;
+using CurveKick.Desktop.Platform.RemoteConfig;
+using CurveKick.Desktop.Platform.Store;
+using CurveKick.Engine.Ui;
 using CurveKick.Engine;
 using CurveKick.Engine.Resources;
 using CurveKick.Game.Services.ContentCheck;
@@ -19,6 +23,12 @@ internal static class CheckContentCommand
         new("pointer script", "scripts", ".txt", false, static (world, path) => PointerScript.Load(Full(world, path))),
         new("pointer script", "levels/scripts", ".txt", false, static (world, path) => PointerScript.Load(Full(world, path))),
         new("difficulty report", "library", "difficulty.json", false, static (world, _) => DifficultyReport.Load(world.Resources.ContentRoot)),
+        new("house adverts", "adverts", ".json", false, static (world, path) => ContentKinds.Faults(
+            world.Resources.LoadJson<HouseAdSettings>(path[..^".json".Length]).Problems(id => UiSystem.For(world).Sprites.Find(id) != null))),
+        new("store catalogue", "store", ".json", false, static (world, path) =>
+            ContentKinds.Faults(world.Resources.LoadJson<StoreCatalogue>(path[..^".json".Length]).Problems())),
+        new("remote configuration", "services", "remote_config.json", false, static (world, path) =>
+            ContentKinds.Faults(world.Resources.LoadJson<RemoteConfigSettings>(path[..^".json".Length]).Problems())),
     };
 
     public static int Run(TextWriter output, TextWriter error) => Run(ContentPaths.DefaultRoot, output, error);

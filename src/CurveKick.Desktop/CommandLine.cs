@@ -74,6 +74,17 @@ internal sealed class CommandLine
             o => o.MemoryReport = true)
         .Value("--date", "YYYY-MM-DD", "play as on that day: the dated special event and its levels follow it (the time of day stays the real one)",
             (o, v) => o.Date = ParseDate(v))
+        .Value("--remote-config", "URL", "fetch the remote tuning values from URL (http or https, a JSON object of keys and values) instead of the address in content/services/remote_config.json or CURVEKICK_REMOTE_CONFIG",
+            (o, v) => o.RemoteConfigAddress = NonEmpty(v, "--remote-config"))
+        .Value("--buy", "NoADS|NoADSOffer", "start buying that product as soon as the store is open, as the menu's no-adverts button (or the offer popup) does: the store's dialog and the wait popup follow",
+            (o, v) => o.Buy = v switch
+            {
+                "NoADS" => CurveKick.Game.Services.Purchases.IAPType.NoADS,
+                "NoADSOffer" => CurveKick.Game.Services.Purchases.IAPType.NoADSOffer,
+                _ => throw new UsageException($"option '--buy' needs NoADS or NoADSOffer, not '{v}'"),
+            })
+        .Value("--store-promotion", "PRODUCT_ID", "start as if opened through the store's promotion of PRODUCT_ID (e.g. curvekick.noads): its purchase dialog follows the start",
+            (o, v) => o.StorePromotion = NonEmpty(v, "--store-promotion"))
         .Value("--analytics-endpoint", "URL", "also send analytics to the OpenTelemetry collector at URL (OTLP/HTTP, e.g. http://127.0.0.1:4318); events wait on disk while it is away",
             (o, v) => o.AnalyticsEndpoint = WebAddress(v, "--analytics-endpoint", collector: true))
         .Value("--crosspromo-url", "URL", "fetch the cross-promotion configuration from URL (http or https)",

@@ -46,6 +46,12 @@ internal sealed class DesktopOptions
     public bool MemoryReport { get; set; }
     /// <summary>The day the game plays as (<c>--date</c>); today when not set.</summary>
     public DateOnly? Date { get; set; }
+    /// <summary>Where the remote tuning values come from (<c>--remote-config</c>); the content's address when not set.</summary>
+    public string? RemoteConfigAddress { get; set; }
+    /// <summary>A product the store promotes at the start, as if the game had been opened through it (<c>--store-promotion</c>).</summary>
+    public string? StorePromotion { get; set; }
+    /// <summary>A product to start buying as soon as the store is open (<c>--buy</c>), as the menu's no-adverts button does.</summary>
+    public CurveKick.Game.Services.Purchases.IAPType? Buy { get; set; }
     /// <summary>The analytics collector (<c>--analytics-endpoint</c>); the environment's or the content's when not set.</summary>
     public string? AnalyticsEndpoint { get; set; }
     /// <summary>The cross-promotion configuration's address (<c>--crosspromo-url</c>).</summary>

@@ -3,6 +3,7 @@ using CurveKick.Game.Generation;
 using CurveKick.Game.Missions;
 using CurveKick.Game.Platform;
 using CurveKick.Game.Profile;
+using CurveKick.Game.Services.Purchases;
 
 namespace CurveKick.Desktop;
 
@@ -14,10 +15,12 @@ namespace CurveKick.Desktop;
 /// </summary>
 internal static class DevelopmentStart
 {
-    /// <summary>Before the game scene is built (the statistics exist, the first level is not built yet).</summary>
+    /// <summary>Before the game scene is built (its managers may not have woken yet, the first level is not built).</summary>
     public static void BeforeScene(DesktopOptions options)
     {
-        if (options.StartLevel is { } level) StatisticsManager.Instance.LastCompletedLevel = level;
+        // Into the store itself: the game scene is built behind the splash, so its statistics manager
+        // is not awake yet, and nothing listens for the count before the first level.
+        if (options.StartLevel is { } level) Settings.Store.SetInt(StatisticsManager.LAST_COMPLETED_LEVEL, StoredValues.Level(level));
         if (options.StartChallenge is { } challenge) Settings.Store.SetInt(LevelManager.LAST_COMPLETED_CHALLENGE, challenge);
     }
 
@@ -45,6 +48,15 @@ internal static class DevelopmentStart
     public static void AfterScene(DesktopOptions options, LevelManager manager)
     {
         if (options.StartChallenge != null) manager.startWithChallenge = true;
+        if (options.Buy is { } product)
+        {
+            void Buy()
+            {
+                IAPManager.OnPurchasingInitialize -= Buy;
+                IAPManager.Instance?.Buy(product);
+            }
+            IAPManager.OnPurchasingInitialize += Buy;
+        }
         if (options.Date is { } day && MissionManager.Instance is { } missions)
             missions.Clock = () => day.ToDateTime(TimeOnly.FromDateTime(DateTime.Now));
     }

@@ -2,6 +2,7 @@ using CurveKick.Engine.Resources;
 using CurveKick.Engine.Storage;
 using CurveKick.Game.Platform;
 using CurveKick.Game.Services;
+using CurveKick.Game.Services.ContentCheck;
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -31,18 +32,27 @@ internal sealed class GameHost
     private static readonly RColor Letterbox = new(12, 16, 22, 255);
     private readonly DesktopOptions _options;
     private readonly string _dataDir;
+    private readonly StartupTimes _startup = new();
+
+    private readonly Task<IReadOnlyList<ContentProblem>>? _essentialContent;
 
     /// <param name="dataDir">The player's data folder, already locked for this run.</param>
-    public GameHost(DesktopOptions options, string dataDir)
+    /// <param name="essentialContent">The check of the content the game cannot start without, running while the window opens.</param>
+    public GameHost(DesktopOptions options, string dataDir, Task<IReadOnlyList<ContentProblem>>? essentialContent = null)
     {
         _options = options;
         _dataDir = dataDir;
+        _essentialContent = essentialContent;
     }
 
     /// <summary>Runs until the window closes or the frame budget is spent; returns the exit code.</summary>
     public int Run()
     {
         var dataDir = _dataDir;
+        // While the window opens, a throwaway world compiles the code that the splash's first frame runs.
+        using var splashWarm = new ManualResetEventSlim();
+        var warmUp = new Thread(() => WarmUp(splashWarm)) { IsBackground = true, Name = "warm-up" };
+        warmUp.Start();
 
         // A language we have no table for is a bad value, said before any window opens.
         var language = new Localization(ContentPaths.DefaultRoot, new Log());
@@ -59,21 +69,31 @@ internal sealed class GameHost
             Console.Error.WriteLine("curvekick: could not open an OpenGL 3.3 window (are the Mesa/GL drivers installed?)");
             return 1;
         }
+        // The window opened hidden while the content was checked: a game that cannot start never shows it.
+        if (_essentialContent != null && !StartupContent.Report(_essentialContent.GetAwaiter().GetResult(), Console.Error))
+        {
+            Raylib.CloseWindow();
+            return 1;
+        }
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // One empty frame: what a bare window costs, to weigh the splash's first frame against.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Letterbox);
+        Raylib.EndDrawing();
+        _startup.MarkBareWindow();
         Raylib.SetWindowMinSize(90, 160);
         // Escape is the game's back key, not a way out; closing the window, Ctrl+C or SIGTERM quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
 
+        splashWarm.Wait(TimeSpan.FromSeconds(2));
         int exitCode = 0;
         var world = new World(new WorldOptions { Seed = _options.WorldSeed, App = new AppInfo { PersistentDataPath = dataDir, IsDevelopmentBuild = IsDevelopmentBuild } });
         world.Log.AddSink(Log.ConsoleSink);
         world.Log.MinimumLevel = Environment.GetEnvironmentVariable("CURVEKICK_DEBUG") == "1" ? LogLevel.Debug : LogLevel.Info;
         world.Log.Info($"random seed {world.Random.Seed} (--seed {world.Random.Seed} repeats it)");
         world.Log.Info($"OpenGL renderer: {(glRenderer.Length > 0 ? glRenderer : "unknown")}; multisampling {(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "on" : "off")}");
-        // Before the game scene and the player's store exist, so that the kicks touch neither.
-        JitWarmup.CompileAhead();
-        world.Log.Info(JitWarmup.Run(world));
         SceneRenderer? renderer = null;
         UiLayer? ui = null;
         IAudioOutput? audio = null;
@@ -105,29 +125,35 @@ internal sealed class GameHost
             ownFont = font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
             world.Log.Info(fontStatus);
             // The interface font's glyphs are made on a worker while the game scene builds.
-            ui = new UiLayer(world, immediate: _options.Frames != null) { Timer = _options.UiTiming ? new UiPassTimer() : null };
+            // The interface's canvases are laid out on the 1080-wide reference canvas, matched by width.
+            float expectedScale = Viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).Width / 1080f;
+            ui = new UiLayer(world, immediate: _options.Frames != null, expectedScale) { Timer = _options.UiTiming ? new UiPassTimer() : null };
             SystemLanguage.Apply(UiSystem.For(world).Localization, _options.Language, out var languageStatus);
             world.Log.Info(languageStatus);
 
-            // The profile, statistics and analytics read and write the player's store from here on.
-            settings = SqliteSettingsStore.OpenInDirectory(dataDir, world.Log);
-            world.Settings = settings;
-            var storeWatch = new StoreWatch(settings, PlayerNotices.For(world));
-            desktopServices = DesktopServices.Install(world, _options, dataDir);
-            var game = world.Scenes.Create("game");
-            GameServices.Create(world, game);
+            // The splash shows from the first frame; the player's store, the services and the game
+            // scene come behind it, while its first frame is already on the screen.
+            StoreWatch? storeWatch = null;
+            world.Scenes.Register(GameSceneName, game =>
+            {
+                // The profile, statistics and analytics read and write the player's store from here on.
+                settings = SqliteSettingsStore.OpenInDirectory(dataDir, world.Log);
+                world.Settings = settings;
+                storeWatch = new StoreWatch(settings, PlayerNotices.For(world));
+                desktopServices = DesktopServices.Install(world, _options, dataDir);
+                GameServices.Create(world, game);
+                DevelopmentStart.BeforeScene(_options);
+                DevelopmentStart.AfterScene(_options, GameScene.Build(game));
+                if (_options.ShowCrossPromo) CrossPromoSetup.Create(world, CrossPromoSettings.Load(world).deadScreenPlacement).Show();
+                if (_options.UiSample is { } sample) ShowSample(world, sample);
+            });
+            var splash = SplashScene.Build(world.Scenes.Create(SplashScene.NAME), GameSceneName);
 
-            DevelopmentStart.BeforeScene(_options);
-            var levels = GameScene.Build(game);
-            DevelopmentStart.AfterScene(_options, levels);
-            if (_options.ShowCrossPromo) CrossPromoSetup.Create(world, CrossPromoSettings.Load(world).deadScreenPlacement).Show();
-            if (_options.UiSample is { } sample) ShowSample(world, sample);
-
-            exitCode = Loop(world, renderer, ui!, font, storeWatch, audio, levels);
+            exitCode = Loop(world, renderer, ui!, font, splash, () => storeWatch, audio);
         }
         // The start checks the essential content; this is what they cannot foresee (a file changed
         // since, a template the scene names that no check reaches).
-        catch (Exception e) when (e is ContentException or InvalidDataException or FileNotFoundException or FormatException or System.Text.Json.JsonException)
+        catch (Exception e) when (IsContentFault(e))
         {
             Console.Error.WriteLine($"curvekick: the game cannot start: {e.Message}");
             exitCode = 1;
@@ -145,6 +171,47 @@ internal sealed class GameHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    private static bool IsContentFault(Exception e) =>
+        e is ContentException or InvalidDataException or FileNotFoundException or FormatException or System.Text.Json.JsonException;
+
+    // Throwaway worlds on their own thread (not the pool's: the world left current there ends with
+    // the thread) compile the code the real one runs: the splash's first frame while the window
+    // opens (then <paramref name="splashDone"/> is set), and the game scene's start while the splash shows.
+    private static void WarmUp(ManualResetEventSlim splashDone)
+    {
+        try
+        {
+            using var world = new World(new WorldOptions { Seed = 1 });
+            world.Scenes.Register(GameSceneName, _ => { });
+            SplashScene.Build(world.Scenes.Create(SplashScene.NAME), GameSceneName);
+            world.Run(2);
+        }
+        catch (Exception e)
+        {
+            // Only a little speed is lost; the real world reports whatever it was.
+            Log.Shared.Debug($"warm-up: {e.Message}");
+        }
+        finally { splashDone.Set(); }
+        DirectoryInfo? scratch = null;
+        try
+        {
+            scratch = Directory.CreateTempSubdirectory("curvekick-warm-up-");
+            using (var store = SqliteSettingsStore.OpenInDirectory(scratch.FullName, new Log())) store.SetInt("warm", 1);
+            using var game = new World(new WorldOptions { Seed = 1, App = new AppInfo { PersistentDataPath = scratch.FullName } });
+            PlatformServices.For(game).AnalyticsSinks = Array.Empty<IAnalyticsSink>();
+            var scene = game.Scenes.Create(GameSceneName);
+            GameServices.Create(game, scene);
+            GameScene.Build(scene);
+            game.Run(3);
+        }
+        catch (Exception e) { Log.Shared.Debug($"warm-up of the game scene: {e.Message}"); }
+        finally
+        {
+            try { scratch?.Delete(true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>Debug builds are development builds; release builds only with --dev.</summary>
@@ -175,7 +242,8 @@ internal sealed class GameHost
         renderer = "";
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Msaa == MsaaMode.On) flags |= ConfigFlags.Msaa4xHint;
-        if (_options.Msaa == MsaaMode.Auto) flags |= ConfigFlags.HiddenWindow;
+        // Hidden until the essential content has passed its check (and, in auto mode, the renderer is known).
+        flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "CurveKick");
         if (!Raylib.IsWindowReady()) return false;
@@ -183,11 +251,10 @@ internal sealed class GameHost
         if (_options.Msaa == MsaaMode.Auto && renderer.Length > 0 && !GlInfo.IsSoftware(renderer))
         {
             Raylib.CloseWindow();
-            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
             Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "CurveKick");
             if (!Raylib.IsWindowReady()) return false;
         }
-        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         return true;
     }
 
@@ -204,16 +271,20 @@ internal sealed class GameHost
         world.Resources.Instantiate(path); // into the game scene, the active one
     }
 
-    /// <param name="levels">The game's level manager, to tell the frames that build a level from steady play.</param>
-    private int Loop(World world, SceneRenderer renderer, UiLayer ui, Font font, StoreWatch storeWatch, IAudioOutput? audio, LevelManager levels)
+    private const string GameSceneName = "game";
+
+    private int Loop(World world, SceneRenderer renderer, UiLayer ui, Font font, Splashstrap splash, Func<StoreWatch?> storeWatch, IAudioOutput? audio)
     {
-        object? shownStage = null;
+        bool fieldChecked = false;
+        using var splashPainter = new SplashPainter(world.Resources.ContentRoot);
         var notices = PlayerNotices.For(world);
         INoticeView noticeView = new NoticeOverlay(font);
         var input = new PointerBridge();
         var pacer = new FramePacer();
         var stats = new FrameStats(_options.Frames is int total ? Math.Min(total, FrameStats.Capacity) : FrameStats.Capacity);
         var overlay = new FpsOverlay();
+        object? shownStage = null;
+        bool building = false, playWarmed = false;
         int frame = 0;
         bool paused = false, closing = false;
         int exitCode = 0;
@@ -252,14 +323,28 @@ internal sealed class GameHost
             _options.Script?.Feed(world.Input, world.Time.UnscaledTime + (frame == 0 ? 0f : Math.Min(dt, world.Time.MaximumDeltaTime)), viewport.Height);
             if (!closing && !minimized) world.Tick(frame == 0 ? 0f : dt);
             audio?.Update();
-            storeWatch.Poll();
-            if (frame == 2) SayWhyTheFieldIsEmpty(notices);
+            storeWatch()?.Poll();
+            if (splash.LoadError is { } loadError && IsContentFault(loadError))
+            {
+                // The game scene is built behind the splash: a content fault there ends the start as it would have.
+                Console.Error.WriteLine($"curvekick: the game cannot start: {loadError.Message}");
+                exitCode = 1;
+                break;
+            }
+            if (!fieldChecked && splash.IsGameLoaded)
+            {
+                fieldChecked = true;
+                SayWhyTheFieldIsEmpty(notices);
+            }
             frame++;
             bool lastFrame = closing || (_options.Frames is int n && frame >= n);
             long updated = Stopwatch.GetTimestamp();
-            // A frame that put up a new level (or rebuilt it) is level building, not play.
-            object? firstStage = levels.Stages.Count > 0 ? levels.Stages[0] : null;
-            bool steady = ReferenceEquals(firstStage, shownStage);
+            // A frame that put up a new level (or rebuilt it), and the next, where the new level's objects
+            // start, are level building, not play.
+            object? firstStage = LevelManager.Instance is { Stages.Count: > 0 } levels ? levels.Stages[0] : null;
+            bool built = !ReferenceEquals(firstStage, shownStage);
+            bool steady = !built && !building;
+            building = built;
             shownStage = firstStage;
 
             Raylib.BeginDrawing();
@@ -268,6 +353,7 @@ internal sealed class GameHost
             {
                 renderer.Render(world, viewport, fbWidth, fbHeight);
                 ui.Draw(viewport);
+                splashPainter.Draw(splash, viewport);
             }
             noticeView.Draw(notices, viewport);
             if (_options.ShowFps) overlay.Draw(font, viewport, stats, renderer, ui);
@@ -279,10 +365,24 @@ internal sealed class GameHost
             }
             long drawn = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            _startup.MarkSplashFrame();
+            if (splash.IsGameLoaded && LevelManager.Instance is { Stages.Count: > 0 })
+            {
+                _startup.MarkInteractive();
+                // Once the game takes drags (so the start is not slowed), a few kicks and a compiler thread
+                // compile what play runs, while the splash fades and the player aims (see JitWarmup).
+                if (!playWarmed)
+                {
+                    playWarmed = true;
+                    JitWarmup.Start().ContinueWith(static (t, log) => ((Log)log!).Info(t.Result), world.Log, TaskScheduler.Default);
+                }
+            }
 
+            // The frames behind the splash are the start, not play: they are timed by the start-up figures.
             long end = Stopwatch.GetTimestamp();
-            stats.Record(new FrameSample(interval, FrameStats.Ms(end - start), FrameStats.Ms(updated - start), FrameStats.Ms(drawn - updated),
-                FrameStats.Ms(end - drawn), GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart, renderer.DrawCalls, renderer.Triangles, steady));
+            if (splash.IsHidden)
+                stats.Record(new FrameSample(interval, FrameStats.Ms(end - start), FrameStats.Ms(updated - start), FrameStats.Ms(drawn - updated),
+                    FrameStats.Ms(end - drawn), GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart, renderer.DrawCalls, renderer.Triangles, steady));
             if (lastFrame) break;
             pacer.Wait(world.Time.TargetFrameRate);
         }
@@ -293,6 +393,7 @@ internal sealed class GameHost
             if (_options.ShowFps)
             {
                 Console.WriteLine(summary.Readable(viewport.Width, viewport.Height));
+                Console.WriteLine(_startup.Summary());
                 Console.WriteLine(summary.JsonLine());
             }
             if (_options.FrameReportPath is { } report)

@@ -9,14 +9,13 @@ using CurveKick.Solver;
 namespace CurveKick.Desktop;
 
 /// <summary>
-/// Plays a few kicks headless before the game starts, so that the code of a shot — the ball's flight,
-/// contacts, a human falling, a goal and its effects — is compiled then rather than in the middle of
-/// play. The game compiles each method once, optimised, the first time it runs (the executable turns
-/// tiered compilation off, so no method is compiled again in the middle of a frame later), and a first
-/// strike otherwise spends 40-90 ms of one frame compiling. The kicks run in worlds of their own on
-/// the solver's threads, before the game scene exists, so nothing of them reaches the game. What the
-/// kicks do not reach (aiming, the run-up, screens) a background thread compiles ahead: every method
-/// of the game's own assemblies and the physics library (<see cref="CompileAhead"/>).
+/// Plays a few kicks headless as the game starts, so that the code of a shot — the ball's flight,
+/// contacts, a human falling, a goal and its effects — is compiled (and its hot loops recompiled
+/// optimised) then rather than in the middle of play: a first strike otherwise spends 40-90 ms of one
+/// frame compiling, and a hot loop recompiled while aiming 10-20 ms. The kicks run in worlds of their
+/// own on background threads from the moment the game takes drags, while the splash fades, so nothing
+/// of them reaches the game. What the kicks do not reach (aiming, the run-up, screens) another
+/// background thread compiles ahead: every method of the game's own assemblies and the physics library.
 /// </summary>
 internal static class JitWarmup
 {
@@ -31,8 +30,34 @@ internal static class JitWarmup
     /// <summary>An open first stage where straight kicks score.</summary>
     public const string GoalTemplate = "templates/stages/field/first_01.t.json";
 
+    /// <summary>
+    /// Starts the kicks and the compiler thread; the task ends with a line for the log. Own threads, not
+    /// the pool's: a world left current on a thread ends with the thread.
+    /// </summary>
+    public static Task<string> Start()
+    {
+        CompileAhead();
+        var done = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            string line;
+            try
+            {
+                using var world = new World(new WorldOptions { Seed = 1 });
+                line = Run(world);
+            }
+            catch (Exception e) when (e is InvalidOperationException or InvalidDataException or IOException)
+            {
+                line = $"warm-up failed ({e.Message}); play compiles as it goes";
+            }
+            done.SetResult(line);
+        }) { IsBackground = true, Name = "warm-up kicks" };
+        thread.Start();
+        return done.Task;
+    }
+
     /// <summary>Plays the kicks; returns a line for the log (a warm-up that fails leaves the game to compile as it goes).</summary>
-    public static string Run(World world)
+    private static string Run(World world)
     {
         var clock = Stopwatch.StartNew();
         try
@@ -56,9 +81,6 @@ internal static class JitWarmup
         {
             return $"warm-up failed ({e.Message}); play compiles as it goes";
         }
-        // The kicks' worlds are garbage now: collect them before play rather than during it.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
         return $"warm-up: kicks on {FallTemplate} and {GoalTemplate} in {clock.ElapsedMilliseconds} ms";
     }
 
@@ -66,7 +88,7 @@ internal static class JitWarmup
     /// Starts a low-priority background thread that compiles every non-generic method of <see cref="Ahead"/>;
     /// a method play reaches first is compiled there (or waited for) as usual.
     /// </summary>
-    public static Thread CompileAhead()
+    private static void CompileAhead()
     {
         var thread = new Thread(static () =>
         {
@@ -86,7 +108,6 @@ internal static class JitWarmup
         })
         { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "compile ahead" };
         thread.Start();
-        return thread;
 
         static void Prepare(MethodBase method)
         {

@@ -27,9 +27,9 @@ if (options.SolvePath is { } solvePath)
     return SolveCommand.Run(solvePath, Console.Out, Console.Error);
 if (options.SolveAll)
     return SolveAllCommand.Run(options.Table, Console.Out, Console.Error);
-// Tuning, animations, the level list and the like: without them the game cannot start.
-if (!StartupContent.Report(StartupContent.Check(ContentPaths.DefaultRoot), Console.Error))
-    return 1;
+// Tuning, animations, the level list and the like: without them the game cannot start. They are
+// checked while the window opens (it stays hidden until they passed); autoplay waits for them first.
+var essentialContent = Task.Run(() => StartupContent.Check(ContentPaths.DefaultRoot));
 if (!DevelopmentStart.Check(options, ContentPaths.DefaultRoot, out var startError))
 {
     Console.Error.WriteLine($"curvekick: {startError}");
@@ -37,6 +37,8 @@ if (!DevelopmentStart.Check(options, ContentPaths.DefaultRoot, out var startErro
 }
 if (options.Autoplay != null)
 {
+    if (!StartupContent.Report(essentialContent.GetAwaiter().GetResult(), Console.Error))
+        return 1;
     SoundLog? soundLog = null;
     try
     {
@@ -46,6 +48,8 @@ if (options.Autoplay != null)
             MissRate = options.MissRate,
             Verbose = options.Verbose,
             MemoryReport = options.MemoryReport,
+            // The desktop's back ends; the store's ledger lives in memory, the player's data is not touched.
+            InstallPlatform = world => DesktopServices.InstallRemoteValuesAdvertsAndStore(world, options, null),
             BeforeScene = () => DevelopmentStart.BeforeScene(options),
             AfterScene = manager =>
             {
@@ -86,5 +90,5 @@ using (folderLock)
         Console.Error.WriteLine("Start it from a desktop session, or under a virtual display (xvfb-run -a dotnet run --project src/CurveKick.Desktop).");
         return 1;
     }
-    return new GameHost(options, dataDir).Run();
+    return new GameHost(options, dataDir, essentialContent).Run();
 }

@@ -1,4 +1,8 @@
+using CurveKick.Desktop.Platform.Adverts;
+using CurveKick.Desktop.Platform.RemoteConfig;
+using CurveKick.Desktop.Platform.Store;
 using CurveKick.Engine;
+using CurveKick.Engine.Resources;
 using CurveKick.Game.CrossPromo;
 using CurveKick.Game.CrossPromo.Geolocation;
 using CurveKick.Game.Platform;
@@ -8,9 +12,10 @@ using CurveKick.Game.Services.Analytics.Delivery;
 namespace CurveKick.Desktop.Platform;
 
 /// <summary>
-/// Installs the desktop's back ends of analytics, the country lookup, reminders, push and the
-/// browser into a world's <see cref="PlatformServices"/>, before the game scene is built. Each
-/// address comes from its flag, else its environment variable, else the content's settings.
+/// Installs the desktop's back ends of analytics, the country lookup, reminders, push, the
+/// browser, the remote tuning values, the adverts and the store into a world's
+/// <see cref="PlatformServices"/>, before the game scene is built. Each address comes from its
+/// flag, else its environment variable, else the content's settings.
 /// </summary>
 internal static class DesktopServices
 {
@@ -71,7 +76,45 @@ internal static class DesktopServices
         platform.LocalNotifications = notifications;
         platform.Push = new DesktopPush(store, log);
         world.App.OpenUrl = address => UrlOpener.Open(address, log);
+        InstallRemoteValuesAdvertsAndStore(world, options, dataDirectory);
         return notifications;
+    }
+
+    /// <summary>
+    /// The remote tuning values over HTTP, the house advert network and the store: the back ends
+    /// autoplay meets too. Their settings are content; one that cannot be read is reported and its
+    /// defaults are used.
+    /// </summary>
+    /// <param name="dataDirectory">Where the store keeps its ledger; null keeps it in memory (autoplay).</param>
+    public static void InstallRemoteValuesAdvertsAndStore(World world, DesktopOptions options, string? dataDirectory)
+    {
+        var platform = PlatformServices.For(world);
+        var remote = Read(world, RemoteConfigSettings.CONTENT_PATH, () => new RemoteConfigSettings());
+        Report(world, RemoteConfigSettings.CONTENT_PATH, remote.Problems());
+        var (address, source) = remote.Resolve(options.RemoteConfigAddress, Environment.GetEnvironmentVariable(RemoteConfigSettings.ENVIRONMENT_VARIABLE));
+        platform.RemoteConfig = new HttpRemoteConfigService(address, source, remote, world.Settings, world.Log);
+        var adverts = Read(world, HouseAdSettings.CONTENT_PATH, () => new HouseAdSettings());
+        Report(world, HouseAdSettings.CONTENT_PATH, adverts.Problems(_ => true));
+        platform.AdNetwork = new HouseAdNetwork(world, adverts);
+        var catalogue = Read(world, StoreCatalogue.CONTENT_PATH, () => new StoreCatalogue { available = false });
+        Report(world, StoreCatalogue.CONTENT_PATH, catalogue.Problems());
+        platform.Store = new DesktopStore(world, catalogue, dataDirectory, StoreCatalogue.PlayerLocale(Environment.GetEnvironmentVariable),
+            options.StorePromotion);
+    }
+
+    private static void Report(World world, string path, List<string> problems)
+    {
+        foreach (var problem in problems) world.Log.Warning($"{path}: {problem}");
+    }
+
+    private static T Read<T>(World world, string path, Func<T> fallback)
+    {
+        try { return world.Resources.LoadJson<T>(path); }
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"{path}: {e.Message}; its defaults are used.");
+            return fallback();
+        }
     }
 
     private static string Pick(string? flag, string variable, string content)

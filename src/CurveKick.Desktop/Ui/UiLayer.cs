@@ -59,11 +59,18 @@ void main()
     private bool _fontDone;
     private UiAtlas? _atlas;
     private Task<UiAtlas.Pixels>? _building;
+    // The first atlas, made on a worker from the start at the scale the window opened with.
+    private Task<UiAtlas.Pixels>? _first;
     private float _wantedScale;
     private int _settled;
 
     /// <param name="immediate">Rebuild at once on a scale change (automation runs that must show the final picture).</param>
-    public UiLayer(World world, bool immediate)
+    /// <param name="expectedScale">
+    /// The canvas scale the first canvases will have (the window's), if known: the first atlas is
+    /// then made on a worker straight after the glyphs, and the first frame with an interface finds
+    /// it ready instead of making it (a good part of a second).
+    /// </param>
+    public UiLayer(World world, bool immediate, float? expectedScale = null)
     {
         _world = world;
         _immediate = immediate;
@@ -74,6 +81,12 @@ void main()
             var f = SdfFont.Load(root, out var status);
             return (f, $"{status} ({System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms, on a worker)");
         });
+        if (expectedScale is > 0f and var scale)
+        {
+            var sprites = UiSystem.For(world).Sprites;
+            _first = _fontTask.ContinueWith(t => UiAtlas.Build(sprites, t.Result.Font, scale),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        }
         _shader = Raylib.LoadShaderFromMemory(null, FragmentShader);
         if (Raylib.IsShaderValid(_shader))
         {
@@ -156,6 +169,18 @@ void main()
         {
             _building = null;
             Swap(done.GetAwaiter().GetResult());
+        }
+        if (_atlas == null && _first != null)
+        {
+            var first = _first;
+            _first = null;
+            long w0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            try { Swap(first.GetAwaiter().GetResult()); }
+            catch (Exception e) when (e is IOException or InvalidOperationException or TaskCanceledException) { _world.Log.Warning($"interface atlas made ahead failed: {e.Message}"); }
+            if (_atlas != null)
+                _world.Log.Info($"interface atlas: {ui.Sprites.All.Count} sprites at scale {_atlas.SpriteScale:0.###}, made ahead on a worker (waited {System.Diagnostics.Stopwatch.GetElapsedTime(w0).TotalMilliseconds:F0} ms)");
+            // A scale other than the one expected is handled below as any change of scale.
+            if (_atlas != null) return EnsureAtlas(ui, scale);
         }
         if (_atlas == null)
         {

@@ -25,4 +25,10 @@ public sealed class PlatformServices
     /// <summary>The advertising identifier of the install; none: it stays "notAvailableYet".</summary>
     public IAdvertisingId? AdvertisingId { get; set; }
     public IAttributionService? Attribution { get; set; }
+    /// <summary>The remote tuning values; none: every key its default.</summary>
+    public IRemoteConfigService? RemoteConfig { get; set; }
+    /// <summary>The advert network; none: no advert is ever available.</summary>
+    public IAdNetwork? AdNetwork { get; set; }
+    /// <summary>The store; none: nothing can be bought.</summary>
+    public IStoreService? Store { get; set; }
 }

@@ -28,6 +28,12 @@ public sealed class AutoPlayReport
     public int Shots { get; set; }
     /// <summary>Levels lost on a shot that used the solver's winning drag (not a random one).</summary>
     public int SolvedMisses { get; set; }
+    /// <summary>Interstitial and rewarded adverts that started.</summary>
+    public int Interstitials { get; set; }
+    public int Rewarded { get; set; }
+    /// <summary>Purchases that ended, by outcome.</summary>
+    public int PurchasesSucceeded { get; set; }
+    public int PurchasesFailed { get; set; }
     public double Seconds { get; set; }
     /// <summary>Peak working set of the process in MiB.</summary>
     public double PeakMb { get; set; }
@@ -63,6 +69,12 @@ public sealed class AutoPlayReport
             w.WriteNumber("fallback", Fallback);
             w.WriteNumber("shots", Shots);
             w.WriteNumber("solved_misses", SolvedMisses);
+            w.WriteNumber("interstitials", Interstitials);
+            w.WriteNumber("rewarded", Rewarded);
+            w.WriteStartObject("purchases");
+            w.WriteNumber("succeeded", PurchasesSucceeded);
+            w.WriteNumber("failed", PurchasesFailed);
+            w.WriteEndObject();
             // What the game held after the first 100 levels and at the end: a leak shows as growth.
             if (SnapshotAt(100) is { } early)
             {

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using CurveKick.Game.Gameplay;
+using CurveKick.Game.Services.Ads;
+using CurveKick.Game.Services.Purchases;
 
 namespace CurveKick.Solver.Autoplay;
 
@@ -23,6 +25,7 @@ public sealed class AutoPlayer
     private readonly Func<string, Vector2?> solve;
     private readonly Dictionary<string, Vector2?> drags = new(StringComparer.Ordinal);
     private readonly Random random;
+    private readonly ServicePlayer services;
 
     /// <summary>Share of shots, 0…1, that use a random drag instead of the winning one.</summary>
     public float MissRate { get; init; }
@@ -65,6 +68,7 @@ public sealed class AutoPlayer
         this.manager = manager;
         this.solve = solve;
         random = new Random(seed);
+        services = new ServicePlayer(world, new Random(seed + 1), closeEarlyRate: 0.3f);
     }
 
     /// <summary>Template paths asked of the solver so far, with their drags.</summary>
@@ -97,6 +101,17 @@ public sealed class AutoPlayer
             if (manager.IsSpecialLevel && manager.CurrentLevelType == LevelType.Game) report.Special++;
         }
         void Key() => report.Keys++;
+        // A rewarded advert is showing when its start is announced; an interstitial is not.
+        void AdShown()
+        {
+            if (AdvertisingManager.Instance is { IsRewardedShowing: true }) report.Rewarded++;
+            else report.Interstitials++;
+        }
+        void Purchased(IAPType type, bool ok)
+        {
+            if (ok) report.PurchasesSucceeded++;
+            else report.PurchasesFailed++;
+        }
         void Logged(LogEntry e)
         {
             if (e.Level != LogLevel.Error) return;
@@ -110,6 +125,8 @@ public sealed class AutoPlayer
         LevelManager.OnLevelCreated += Created;
         Level.OnLevelLosed += Lost;
         Stage.OnGameKeyCollected += Key;
+        AdvertisingManager.OnAdsShow += AdShown;
+        IAPManager.OnIAPPurchaseCompleted += Purchased;
         world.Log.AddSink(Logged);
         if (manager.Level is { } level) { subscribed = level; level.OnLevelComplete += Completed; }
         try
@@ -118,6 +135,7 @@ public sealed class AutoPlayer
             int nextSnapshot = SnapshotEvery > 0 ? SnapshotEvery : int.MaxValue;
             while (completed + lost + report.Stuck < levels)
             {
+                services.LevelEnded(completed + lost + report.Stuck);
                 if (completed + lost + report.Stuck >= nextSnapshot)
                 {
                     Snapshot(report, completed + lost + report.Stuck);
@@ -154,6 +172,8 @@ public sealed class AutoPlayer
             LevelManager.OnLevelCreated -= Created;
             Level.OnLevelLosed -= Lost;
             Stage.OnGameKeyCollected -= Key;
+            AdvertisingManager.OnAdsShow -= AdShown;
+            IAPManager.OnIAPPurchaseCompleted -= Purchased;
             world.Log.RemoveSink(Logged);
             if (subscribed != null) subscribed.OnLevelComplete -= Completed;
         }
@@ -207,7 +227,8 @@ public sealed class AutoPlayer
         // A pause of varying length, as a player's: a kick never falls on the frame the ball is put down.
         int pause = 12 + random.Next(60);
         for (int i = 0; i < pause; i++) Step(report);
-        while (!(manager.Level?.IsShotAvailable ?? false))
+        // An advert or the store's dialog over the picture is met first, as a player would.
+        while (!(manager.Level?.IsShotAvailable ?? false) || services.Blocking)
         {
             if (ended()) return true;
             if (world.Time.Time - start > MAX_WAIT_SECONDS) return false;
@@ -272,7 +293,11 @@ public sealed class AutoPlayer
 
     private void Step(AutoPlayReport report)
     {
-        try { world.Tick(FRAME); }
+        try
+        {
+            world.Tick(FRAME);
+            services.Frame();
+        }
         catch (Exception e)
         {
             // A world that rethrows: counted and played on, so one fault does not end the run.

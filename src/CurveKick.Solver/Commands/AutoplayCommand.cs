@@ -20,6 +20,8 @@ public sealed record AutoplayRequest
     public bool Verbose { get; init; }
     /// <summary>Print what the game holds every 100 levels.</summary>
     public bool MemoryReport { get; init; }
+    /// <summary>Installs the outside services' back ends (adverts, store, remote values) before the game's managers are made.</summary>
+    public Action<World>? InstallPlatform { get; init; }
     /// <summary>Called once the game's services exist, before the game scene is built (where play starts).</summary>
     public Action? BeforeScene { get; init; }
     /// <summary>Called once the game scene is built, before its first frame.</summary>
@@ -44,6 +46,7 @@ public static class AutoplayCommand
         world.Log.MinimumLevel = request.Verbose ? LogLevel.Info : LogLevel.Warning;
         world.Log.AddSink(e => { if (request.Verbose) Log.ConsoleSink(e); });
         var scene = world.Scenes.Create("game");
+        request.InstallPlatform?.Invoke(world);
         GameServices.Create(world, scene);
         request.BeforeScene?.Invoke();
         var manager = GameScene.Build(scene);

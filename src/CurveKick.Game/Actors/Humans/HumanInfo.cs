@@ -1,5 +1,6 @@
 using CurveKick.Game.Actors.Humans.Model;
 using CurveKick.Game.Gameplay;
+using CurveKick.Game.Services.RemoteConfig;
 
 namespace CurveKick.Game.Actors;
 
@@ -27,6 +28,29 @@ public class HumanInfo : Component
     public EnemyAnimationEvent? enemyAnimationEvent;
     /// <summary>The speech bubble, when the model was built with one.</summary>
     public Emoji? emoji;
+
+    private RemoteConfigManager? waitingForConfig;
+
+    // A figure standing when the remote values arrive greets them with its bubble; later ones do not wait.
+    protected override void Awake()
+    {
+        if (RemoteConfigManager.IsInitialized) return;
+        waitingForConfig = RemoteConfigManager.Instance;
+        waitingForConfig.OnInitialized += HandleRemoteConfig;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (waitingForConfig != null) waitingForConfig.OnInitialized -= HandleRemoteConfig;
+        waitingForConfig = null;
+    }
+
+    private void HandleRemoteConfig()
+    {
+        if (waitingForConfig != null) waitingForConfig.OnInitialized -= HandleRemoteConfig;
+        waitingForConfig = null;
+        TryShowEmoji(EmojiShowType.OnNewStage);
+    }
 
     /// <summary>
     /// Dresses the model: the flamingo float and the Christmas hat on their anchors (the hat joins the

@@ -114,10 +114,12 @@ public partial class LevelManager : Component
         Level.OnLevelLosed += HandleLevelLosed;
         DeadScreen.OnReborn += HandleReborn;
         SubscribeLevel();
+        SubscribeServices();
     }
 
     protected override void Start()
     {
+        ReportPromotedOpening();
         if (level == null) return;
         if (startWithChallenge) StartChallenge();
         else CreateNewLevel();
@@ -129,6 +131,7 @@ public partial class LevelManager : Component
         Level.OnBallCreated -= HandleBallCreated;
         Level.OnLevelLosed -= HandleLevelLosed;
         DeadScreen.OnReborn -= HandleReborn;
+        UnsubscribeServices();
         if (subscribedLevel != null) subscribedLevel.OnLevelComplete -= HandleLevelComplete;
         subscribedLevel = null;
         World.Tweens.Kill(this);
@@ -374,8 +377,7 @@ public partial class LevelManager : Component
     {
         World.Log.Info($"level lost on stage {currentStageNumber + 1} of {currentStagesCount}");
         if (endScreenDelay <= 0f) return;
-        // Stands in for the dead screen's restart: a challenge is played again, any other level restarts.
-        World.Tweens.Sequence().AppendInterval(endScreenDelay).AppendCallback(DeadScreenRestart).SetId(this);
+        LostScreen();
     }
 
     // Stands in for the interface manager's end screen: it pays the coins and offers the next level.

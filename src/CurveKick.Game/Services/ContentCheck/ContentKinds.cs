@@ -66,6 +66,10 @@ public static class ContentKinds
         new("interface sprites", "ui", UiSprites.TablePath["ui/".Length..] + ".json", false, static (world, _) => CheckSprites(world)),
         new("interface widget", "ui/widgets", ".json", false,
             static (world, path) => world.Resources.Load<GameObject>(WithoutExtension(path)), Depth: 1),
+        new("purchases", "services", "purchases.json", false, static (world, path) =>
+            Faults(world.Resources.LoadJson<Purchases.PurchaseSettings>(WithoutExtension(path)).Problems())),
+        new("splash picture", "splash", ".json", false,
+            static (world, path) => world.Resources.Load<GameObject>(WithoutExtension(path))),
         new("interface template", "ui", ".json", false,
             static (world, path) => world.Resources.Load<GameObject>(WithoutExtension(path)), Depth: 2),
     };
@@ -78,6 +82,12 @@ public static class ContentKinds
     }
 
     private static string Full(World world, string path) => Path.Combine(world.Resources.ContentRoot, path);
+
+    /// <summary>Reports a file's own list of faults as one problem.</summary>
+    public static void Faults(IReadOnlyList<string> faults)
+    {
+        if (faults.Count > 0) throw new InvalidDataException(string.Join("; ", faults));
+    }
 
     private static string WithoutExtension(string path) => path[..^".json".Length];
 

@@ -1,7 +1,9 @@
 using CurveKick.Game.Feedback;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Profile;
+using CurveKick.Game.Services.Ads;
 using CurveKick.Game.Services.Analytics;
+using CurveKick.Game.Services.Purchases;
 using CurveKick.Game.Services.Notifications;
 
 namespace CurveKick.Game.Services;
@@ -10,8 +12,9 @@ namespace CurveKick.Game.Services;
 /// Builds the game scene's managers in the order the services need: the service locator first
 /// (it builds the profile services), then the profile binder, analytics, statistics, the object
 /// pool, the touch switch, the reminders (the host installs the back ends first,
-/// <see cref="Platform.PlatformServices"/>) and the sound and vibration feedback. Every manager
-/// lives on one "Managers" root of the scene.
+/// <see cref="Platform.PlatformServices"/>), the sound and vibration feedback, then the advert
+/// manager with its checker and the purchase manager. Every manager lives on one "Managers" root
+/// of the scene.
 /// </summary>
 public static class GameServices
 {
@@ -29,6 +32,10 @@ public static class GameServices
         root.AddComponent<TouchManager>();
         root.AddComponent<NotificationManager>();
         GameFeedback.Create(world, root.Transform);
+        root.AddComponent<AdvertisingManager>();
+        root.AddComponent<AdsChecker>();
+        root.AddComponent<IAPManager>();
+        root.AddComponent<Ui.Shell.PurchaseWaitOpener>();
         return root;
     }
 }
