@@ -16,9 +16,11 @@ using JWorld = Jitter2.World;
 namespace CurveKick.Bench;
 
 /// <summary>
-/// The game scene headless, playing a level of three copies of the heaviest stage template (the one
-/// with the most colliders): shots with the solver's winning drag through the real input, footballer,
-/// ball, level and stage. Times whole frames (game logic and physics) while the ball is in play and,
+/// The game scene headless, playing the heaviest real level: of the generated levels 10-99 (seed 1,
+/// each from its own scenery) the one with the most colliders once its humans stand, all its stages
+/// and all its humans built. Shots on its first stage with the solver's winning drag go through the
+/// real input, footballer, ball, level and stage, while every other stage's humans and movers run
+/// along. Times whole frames (game logic and physics) while the ball is in play and,
 /// interleaved with them, raw Jitter2 stepping a copy of the same bodies taken at the kick, whose
 /// kinematic bodies are driven to the game's poses over every frame's steps. Targets: median frame at
 /// most 1 ms, and a shot's frames at most 1.3 times the raw stepping of the same steps (median shot).
@@ -32,9 +34,10 @@ public static class LevelBench
     public static int Run(string[] args)
     {
         int shots = args.Length > 0 ? int.Parse(args[0]) : 21;
+        var heaviest = FrameSurvey.Heaviest(seed: 1, from: 10, to: 99, c => c.Colliders);
+        var path = heaviest.Paths[0];
         var data = Path.Combine(Path.GetTempPath(), "curvekick-bench-" + Environment.ProcessId);
         using var world = new World(new WorldOptions { Seed = 3, App = new AppInfo { PersistentDataPath = data } });
-        var (path, colliders) = Heaviest(world);
         var drag = ShotSolver.Solve(path, GameSolverOptions.Create(world)).Drag ?? new Vector2(0f, 0.2f);
         world.MakeCurrent();
 
@@ -43,8 +46,11 @@ public static class LevelBench
         world.Settings.SetInt(Game.Ui.Shell.PopupManager.GDPR_ACCEPT, 1);
         GameServices.Create(world, scene);
         var manager = GameScene.Build(scene);
-        manager.fixedLevels = new FixedLevelList { levels = { new FixedLevelList.Entry { stages = { path, path, path } } } };
+        // The generator's test override builds exactly these stages every time.
+        manager.generator!.testLevelType = LevelType.Game;
+        manager.generator.TESTPATHS = new List<string>(heaviest.Paths);
         world.Run(2, Frame);
+        if (!manager.StagePaths.SequenceEqual(heaviest.Paths)) throw new InvalidOperationException("the level bench built another level than the heaviest");
 
         var frames = new List<double>();
         var rawFrames = new List<double>();
@@ -97,7 +103,8 @@ public static class LevelBench
         // Per shot, the game's frames against the raw steps timed right beside them; the median shot
         // keeps a shot disturbed by the machine from deciding.
         double ratio = shotRatios.Count == 0 ? double.PositiveInfinity : Median(shotRatios);
-        Console.WriteLine($"level: 3 x {path} ({colliders} colliders a stage, {bodies} bodies in the raw copy); {shots - 1} timed shots, drag {drag}");
+        Console.WriteLine($"level {heaviest.Level + 1} ({heaviest.Reached}, seed 1): {string.Join(", ", heaviest.Paths)}");
+        Console.WriteLine($"  {heaviest.Colliders} colliders, {heaviest.Humans} humans, {bodies} bodies in the raw copy; {shots - 1} timed shots on {path}, drag {drag}");
         Console.WriteLine($"  game frame   median {median,7:F3} ms, mean {gameMean,7:F3} ms, p95 {p95,7:F3} ms (target median <= {FrameTargetMs:F1} ms)");
         Console.WriteLine($"  raw Jitter2  mean   {rawMean,7:F3} ms per frame of the same steps");
         Console.WriteLine($"  ratio        {ratio,7:F3} (game / raw time of a shot, median shot; all shots {gameMean / Math.Max(rawMean, 1e-9):F3}; target <= {RatioTarget:F2})");
@@ -116,26 +123,6 @@ public static class LevelBench
         world.Tick(Frame);
         world.Input.PointerUp(0, start + drag * size);
         world.Tick(Frame);
-    }
-
-    /// <summary>The stage template with the most colliders once its humans have started.</summary>
-    private static (string Path, int Colliders) Heaviest(World world)
-    {
-        world.Scenes.Create("count");
-        var root = Path.Combine(world.Resources.ContentRoot, "templates", "stages");
-        string best = "";
-        int most = -1;
-        foreach (var file in Directory.EnumerateFiles(root, "*.t.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            var path = Path.GetRelativePath(world.Resources.ContentRoot, file).Replace('\\', '/');
-            var stage = StageFactory.For(world).Instantiate(path, null, Vector3.Zero);
-            // The humans put on their models and bones when they start.
-            world.Run(2, Frame);
-            int count = stage.GameObject.GetComponentsInChildren<Collider>(includeInactive: true).Count;
-            world.DestroyImmediate(stage.GameObject);
-            if (count > most) { most = count; best = path; }
-        }
-        return (best, most);
     }
 
     /// <summary>A raw Jitter2 world holding copies of the facade's bodies as they are now (triggers left out).</summary>

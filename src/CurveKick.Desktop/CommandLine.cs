@@ -47,7 +47,9 @@ internal sealed class CommandLine
             (o, v) => o.DataDirectory = NonEmpty(v, "--data-dir"))
         .Value("--seed", "N", "seed of the game's random source (levels, effects, crowds); with --frames it is 1 unless given, so runs repeat",
             (o, v) => o.Seed = ParseInt(v, "--seed", min: 0))
-        .Flag("--fps", "show frame times on screen and print them at exit", o => o.ShowFps = true)
+        .Flag("--fps", "show frame times, draw calls and triangles on screen and print them at exit, ending with one JSON line", o => o.ShowFps = true)
+        .Value("--frame-report", "FILE", "write every frame figure measured (phases, draw calls, allocations, peak memory) as one JSON object to FILE at exit",
+            (o, v) => o.FrameReportPath = NonEmpty(v, "--frame-report"))
         .Flag("--no-audio", "do not open the sound device", o => o.NoAudio = true)
         .Value("--sound-log", "FILE", "write one line per sound that starts (seconds, sound, volume, pitch, channel) to FILE; works with --autoplay too",
             (o, v) => o.SoundLogPath = NonEmpty(v, "--sound-log"))

@@ -14,8 +14,10 @@ internal sealed class DesktopOptions
     public int WindowWidth { get; set; } = DefaultWidth;
     public int WindowHeight { get; set; } = DefaultHeight;
     public string? DataDirectory { get; set; }
-    /// <summary>Measure frame times, show them on screen and print them at exit.</summary>
+    /// <summary>Measure frame times, draw calls and allocations, show them on screen and print them at exit.</summary>
     public bool ShowFps { get; set; }
+    /// <summary>Write every frame figure measured as one JSON object to this file at exit (<c>--frame-report</c>).</summary>
+    public string? FrameReportPath { get; set; }
     public bool NoAudio { get; set; }
     /// <summary>Write one line per sound that starts to this file (<c>--sound-log</c>).</summary>
     public string? SoundLogPath { get; set; }

@@ -16,10 +16,11 @@ namespace CurveKick.Desktop;
 /// </summary>
 internal static class DevelopmentStart
 {
-    /// <summary>Before the game scene is built (the store is open, the first level is not built yet).</summary>
+    /// <summary>Before the game scene is built (its managers may not have woken yet, the first level is not built).</summary>
     public static void BeforeScene(DesktopOptions options)
     {
-        // The scene is built before its objects wake (it loads behind the splash): the store is written directly.
+        // Into the store itself: the game scene is built behind the splash, so its statistics manager
+        // is not awake yet, and nothing listens for the count before the first level.
         if (options.StartLevel is { } level) Settings.Store.SetInt(StatisticsManager.LAST_COMPLETED_LEVEL, StoredValues.Level(level));
         if (options.StartChallenge is { } challenge) Settings.Store.SetInt(LevelManager.LAST_COMPLETED_CHALLENGE, challenge);
     }

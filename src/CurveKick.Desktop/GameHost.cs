@@ -4,7 +4,6 @@ using CurveKick.Game.Platform;
 using CurveKick.Game.Services;
 using CurveKick.Game.Services.ContentCheck;
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using CurveKick.Desktop.Audio;
@@ -289,7 +288,10 @@ internal sealed class GameHost
         INoticeView noticeView = new NoticeOverlay(font);
         var input = new PointerBridge();
         var pacer = new FramePacer();
-        var stats = new FrameStats();
+        var stats = new FrameStats(_options.Frames is int total ? Math.Min(total, FrameStats.Capacity) : FrameStats.Capacity);
+        var overlay = new FpsOverlay();
+        object? shownStage = null;
+        bool building = false, playWarmed = false;
         int frame = 0;
         bool paused = false, closing = false;
         int exitCode = 0;
@@ -299,6 +301,7 @@ internal sealed class GameHost
         while (true)
         {
             long start = Stopwatch.GetTimestamp();
+            long allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             double interval = FrameStats.Ms(start - last);
             last = start;
             if (Raylib.WindowShouldClose() || _interrupted) closing = true;
@@ -342,6 +345,14 @@ internal sealed class GameHost
             }
             frame++;
             bool lastFrame = closing || (_options.Frames is int n && frame >= n);
+            long updated = Stopwatch.GetTimestamp();
+            // A frame that put up a new level (or rebuilt it), and the next, where the new level's objects
+            // start, are level building, not play.
+            object? firstStage = LevelManager.Instance is { Stages.Count: > 0 } levels ? levels.Stages[0] : null;
+            bool built = !ReferenceEquals(firstStage, shownStage);
+            bool steady = !built && !building;
+            building = built;
+            shownStage = firstStage;
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Letterbox);
@@ -353,26 +364,55 @@ internal sealed class GameHost
                 splashPainter.Draw(splash, viewport);
             }
             noticeView.Draw(notices, viewport);
-            if (_options.ShowFps) DrawFps(font, viewport, stats, renderer, ui);
+            if (_options.ShowFps) overlay.Draw(font, viewport, stats, renderer, ui);
             if (lastFrame && _options.ScreenshotPath != null)
             {
                 if (Screenshot.TrySave(_options.ScreenshotPath, viewport, out var error))
                     world.Log.Info($"screenshot written: {_options.ScreenshotPath}");
                 else { Console.Error.WriteLine($"curvekick: screenshot failed: {error}"); exitCode = 1; }
             }
+            long drawn = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             _startup.MarkSplashFrame();
-            if (splash.IsGameLoaded && LevelManager.Instance is { Stages.Count: > 0 }) _startup.MarkInteractive();
+            if (splash.IsGameLoaded && LevelManager.Instance is { Stages.Count: > 0 })
+            {
+                _startup.MarkInteractive();
+                // Once the game takes drags (so the start is not slowed), a few kicks and a compiler thread
+                // compile what play runs, while the splash fades and the player aims (see JitWarmup).
+                if (!playWarmed)
+                {
+                    playWarmed = true;
+                    JitWarmup.Start().ContinueWith(static (t, log) => ((Log)log!).Info(t.Result), world.Log, TaskScheduler.Default);
+                }
+            }
 
-            stats.Record(FrameStats.Ms(Stopwatch.GetTimestamp() - start), interval);
+            // The frames behind the splash are the start, not play: they are timed by the start-up figures.
+            long end = Stopwatch.GetTimestamp();
+            if (splash.IsHidden)
+                stats.Record(new FrameSample(interval, FrameStats.Ms(end - start), FrameStats.Ms(updated - start), FrameStats.Ms(drawn - updated),
+                    FrameStats.Ms(end - drawn), GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart, renderer.DrawCalls, renderer.Triangles, steady));
             if (lastFrame) break;
             pacer.Wait(world.Time.TargetFrameRate);
         }
 
-        if (_options.ShowFps)
+        if (_options.ShowFps || _options.FrameReportPath != null)
         {
-            Console.WriteLine(stats.Summary(viewport.Width, viewport.Height));
-            Console.WriteLine(_startup.Summary());
+            var summary = stats.Summarize(FrameStats.PeakWorkingSet());
+            if (_options.ShowFps)
+            {
+                Console.WriteLine(summary.Readable(viewport.Width, viewport.Height));
+                Console.WriteLine(_startup.Summary());
+                Console.WriteLine(summary.JsonLine());
+            }
+            if (_options.FrameReportPath is { } report)
+            {
+                try { File.WriteAllText(report, summary.ReportJson(viewport.Width, viewport.Height) + "\n"); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"curvekick: cannot write the frame report '{report}': {e.Message}");
+                    exitCode = 1;
+                }
+            }
         }
         if (ui.Timer != null) Console.WriteLine(ui.Timer.Summary(ui.Quads, ui.Flushes) ?? "interface pass: no canvas was drawn");
         return exitCode;
@@ -387,15 +427,5 @@ internal sealed class GameHost
         if (LevelManager.Instance is not { } manager || manager.Stages.Count > 0 || notices.Has(LevelManager.CONTENT_NOTICE)) return;
         notices.Show("no-level", NoticeKind.Error,
             "The level could not be built, so the field is empty. The game's log says why (start it from a terminal to read it).");
-    }
-
-    private static void DrawFps(Font font, Viewport viewport, FrameStats stats, SceneRenderer renderer, UiLayer ui)
-    {
-        var text = string.Create(CultureInfo.InvariantCulture,
-            $"{1000.0 / Math.Max(stats.LastIntervalMs, 0.001):F0} fps  {stats.LastWorkMs:F1} ms  {renderer.DrawCalls} draws  ui {ui.Quads} quads {ui.Flushes} batches");
-        float size = Math.Max(12f, viewport.Height / 40f);
-        var at = new Vector2(viewport.X + size * 0.5f, viewport.Y + size * 0.4f);
-        Raylib.DrawTextEx(font, text, at + new Vector2(1.5f, 1.5f), size, 0f, new RColor(0, 0, 0, 140));
-        Raylib.DrawTextEx(font, text, at, size, 0f, RColor.White);
     }
 }

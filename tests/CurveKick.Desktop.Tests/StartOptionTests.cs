@@ -1,6 +1,7 @@
 using CurveKick.Desktop;
 using CurveKick.Engine.Resources;
 using CurveKick.Game.Generation;
+using CurveKick.Game.Profile;
 
 namespace CurveKick.Desktop.Tests;
 
@@ -27,5 +28,18 @@ public sealed class StartOptionTests
         var parsed = CommandLine.CreateDefault().Parse(new[] { "--level", "2147483647" });
         Assert.False(parsed.Ok);
         Assert.Contains("from 0 to 1000000", parsed.Error);
+    }
+
+    [Fact]
+    public void TheStartLevelIsWrittenBeforeTheGameScenesManagersWake()
+    {
+        // Behind the splash the game scene is built while it loads: no statistics manager is awake yet.
+        using var world = new World(new WorldOptions { Seed = 1 });
+        using var entered = world.Enter();
+        var parsed = CommandLine.CreateDefault().Parse(new[] { "--level", "40" });
+
+        DevelopmentStart.BeforeScene(parsed.Options);
+
+        Assert.Equal(40, world.Settings.GetInt(StatisticsManager.LAST_COMPLETED_LEVEL, 0));
     }
 }

@@ -7,7 +7,8 @@ namespace CurveKick.Desktop.Rendering;
 
 /// <summary>
 /// A mesh uploaded to the GPU: one vertex array per chunk of at most 65535 vertices, because the
-/// window's draw calls use 16-bit indices. Lives in <see cref="EngineMesh.GpuHandle"/> of its mesh.
+/// window's draw calls use 16-bit indices, set up for instanced drawing. Lives in
+/// <see cref="EngineMesh.GpuHandle"/> of its mesh.
 /// </summary>
 internal sealed class GpuMesh
 {
@@ -27,20 +28,25 @@ internal sealed class GpuMesh
     private readonly List<Chunk> _chunks = new();
     private readonly WeakReference<EngineMesh> _mesh;
 
-    private GpuMesh(EngineMesh mesh) { _mesh = new WeakReference<EngineMesh>(mesh); }
+    private GpuMesh(EngineMesh mesh, int id) { _mesh = new WeakReference<EngineMesh>(mesh); Id = id; }
 
+    /// <summary>Tells meshes apart when draws are grouped; given by the cache.</summary>
+    public int Id { get; }
     public int Version { get; private set; }
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
+    /// <summary>The sphere round the bounds, in the mesh's space.</summary>
+    public Vector3 Center { get; private set; }
+    public float Radius { get; private set; }
     public IReadOnlyList<Chunk> Chunks => _chunks;
     public long LastUsedFrame { get; set; }
     public bool IsEmpty => _chunks.Count == 0;
 
     public bool TryGetMesh(out EngineMesh mesh) => _mesh.TryGetTarget(out mesh!);
 
-    public static GpuMesh Upload(EngineMesh mesh)
+    public static GpuMesh Upload(EngineMesh mesh, int id)
     {
-        var gpu = new GpuMesh(mesh);
+        var gpu = new GpuMesh(mesh, id);
         gpu.Fill(mesh);
         return gpu;
     }
@@ -50,6 +56,8 @@ internal sealed class GpuMesh
         Version = mesh.Version;
         var (min, max) = mesh.Bounds();
         BoundsMin = min; BoundsMax = max;
+        Center = (min + max) * 0.5f;
+        Radius = ((max - min) * 0.5f).Length();
 
         var positions = mesh.Vertices; var normals = mesh.Normals; var colors = mesh.Colors; var indices = mesh.Indices;
         var vertices = new List<Vertex>(Math.Min(positions.Length, MaxChunkVertices));
@@ -102,6 +110,13 @@ internal sealed class GpuMesh
         Rlgl.SetVertexAttribute(ShaderLibrary.AttribColor, 4, GlUnsignedByte, true, stride, 24);
         Rlgl.EnableVertexAttribute(ShaderLibrary.AttribColor);
         fixed (ushort* i = indices) ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
+        // Every draw is instanced: the per-instance attributes step once per instance and are pointed
+        // into the frame's instance buffer right before each draw.
+        for (uint a = ShaderLibrary.AttribInstanceFirst; a <= ShaderLibrary.AttribInstanceLast; a++)
+        {
+            Rlgl.EnableVertexAttribute(a);
+            Rlgl.SetVertexAttributeDivisor(a, 1);
+        }
         Rlgl.DisableVertexArray();
         return new Chunk(vao, vbo, ebo, indices.Length);
     }

@@ -11,6 +11,7 @@ internal sealed class GpuMeshCache : IDisposable
     private const long EvictAfterFrames = 600;
     private readonly List<GpuMesh> _all = new();
     private long _frame;
+    private int _lastId;
 
     public int Count => _all.Count;
     public int Uploads { get; private set; }
@@ -37,7 +38,7 @@ internal sealed class GpuMeshCache : IDisposable
         }
         else
         {
-            gpu = GpuMesh.Upload(mesh);
+            gpu = GpuMesh.Upload(mesh, ++_lastId);
             mesh.GpuHandle = gpu;
             _all.Add(gpu);
             Uploads++;

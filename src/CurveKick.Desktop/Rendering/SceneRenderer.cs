@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CurveKick.Engine;
 using Raylib_cs;
 using EngineColor = CurveKick.Engine.Color;
@@ -12,6 +13,12 @@ namespace CurveKick.Desktop.Rendering;
 /// casters, then transparent surfaces back to front), particles and trails (<see cref="EffectsRenderer"/>),
 /// and the world's debug lines.
 ///
+/// Renderers outside the view are skipped (their bounding spheres against the view's planes). Every
+/// draw is instanced: the surfaces of one mesh and shading mode are drawn in one call from a
+/// per-instance buffer of model matrices and colours (see <see cref="DrawBatcher"/>), and all blob
+/// shadows in one more. A software renderer spends most of a frame on the work each draw call costs,
+/// so the number of calls, not of surfaces, is what counts.
+///
 /// The engine's camera is left-handed (+x right, +y up, +z forward). Its view matrix is used as is and
 /// the projection keeps x and y, so +x lands on the right of the picture without mirroring; only the
 /// winding of front faces flips (clockwise on screen), so the opposite face side is culled.
@@ -19,29 +26,57 @@ namespace CurveKick.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int GlCullFront = 0, GlCullBack = 1, GlLines = 0x0001, GlFloat = 0x1406;
+    /// <summary>Instance buffers used in turn, so a frame never writes the one the previous frame drew from.</summary>
+    private const int InstanceBuffers = 3;
+    /// <summary>A mesh whose bounding sphere is less than this many pixels in radius is drawn with its coarse version.</summary>
+    private const float CoarseBelowPixels = 6f;
+    // Without a camera or a light these stand in (parsed once: a frame allocates nothing).
+    private static readonly EngineColor DefaultSkyTop = EngineColor.FromHex("#5FA8F5");
+    private static readonly EngineColor DefaultSkyBottom = EngineColor.FromHex("#CFE8FF");
+    private static readonly EngineColor DefaultAmbient = EngineColor.FromHex("#8A96B0");
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
 
     private readonly GpuMeshCache _cache = new();
     private readonly EffectsRenderer _effects = new();
     private readonly Shader _surface;
+    private readonly Shader _shadow;
     private readonly Shader _sky;
     private readonly SurfaceLocations _loc;
+    private readonly int _shadowViewProjection, _shadowViewPos, _shadowFogColor, _shadowFogDensity;
     private readonly int _skyInvViewProjection, _skyViewPos, _skyTop, _skyBottom;
     private readonly uint _skyVao, _skyVbo;
-    private readonly EngineMesh _blob;
-    private readonly List<DrawItem> _opaque = new();
-    private readonly List<DrawItem> _transparent = new();
-    private readonly List<DrawItem> _casters = new();
-    private readonly ByDepth _backToFront = new(farFirst: true);
-    private readonly ByDepth _frontToBack = new(farFirst: false);
+    private readonly EngineMesh _blobQuad;
+
+    private readonly DrawBatcher _opaque = new();
+    private readonly DrawBatcher _transparent = new();
+    private Surface[] _opaqueItems = new Surface[256];
+    private Surface[] _transparentItems = new Surface[64];
+    private Caster[] _casters = new Caster[256];
+    private int _casterCount;
+
+    private InstanceData[] _instances = new InstanceData[1024];
+    private int _instanceCount;
+    private readonly uint[] _instanceVbo = new uint[InstanceBuffers];
+    private readonly int[] _instanceCapacity = new int[InstanceBuffers];
+    private int _instanceTurn;
+
     private Camera? _camera;
     private Light? _light;
     private Vector4 _left, _right, _bottom, _top, _near, _far;
+    /// <summary>Pixels a unit of size at unit distance covers on screen.</summary>
+    private float _focalPixels;
+    private int _unlitSet = -1, _transparentSet = -1;
 
     public SceneRenderer()
     {
         _surface = ShaderLibrary.Load(ShaderLibrary.SurfaceVertex, ShaderLibrary.SurfaceFragment, "surface");
+        _shadow = ShaderLibrary.Load(ShaderLibrary.ShadowVertex, ShaderLibrary.ShadowFragment, "shadow");
         _sky = ShaderLibrary.Load(ShaderLibrary.SkyVertex, ShaderLibrary.SkyFragment, "sky");
         _loc = new SurfaceLocations(_surface);
+        _shadowViewProjection = Raylib.GetShaderLocation(_shadow, "viewProjection");
+        _shadowViewPos = Raylib.GetShaderLocation(_shadow, "viewPos");
+        _shadowFogColor = Raylib.GetShaderLocation(_shadow, "fogColor");
+        _shadowFogDensity = Raylib.GetShaderLocation(_shadow, "fogDensity");
         _skyInvViewProjection = Raylib.GetShaderLocation(_sky, "invViewProjection");
         _skyViewPos = Raylib.GetShaderLocation(_sky, "viewPos");
         _skyTop = Raylib.GetShaderLocation(_sky, "skyTop");
@@ -56,14 +91,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableVertexAttribute(ShaderLibrary.AttribPosition);
         Rlgl.DisableVertexArray();
 
-        _blob = MeshBuilder.Disc(1f, 28, EngineColor.White, EngineColor.White.WithAlpha(0f), 5);
-        var colors = _blob.Colors;
-        for (int i = 0; i < colors.Length; i++)
+        // The blob shadow's square, x and z from -1 to 1 (the shader rounds it into a soft disc): two
+        // triangles, as every triangle costs a software renderer more than the pixels a disc would save.
+        _blobQuad = new EngineMesh("blob shadow")
         {
-            float a = colors[i].A;
-            colors[i] = colors[i].WithAlpha(a * a * (3f - 2f * a)); // smooth falloff towards the rim
-        }
-        _blob.MarkChanged();
+            Vertices = new[] { new Vector3(-1, 0, -1), new Vector3(1, 0, -1), new Vector3(1, 0, 1), new Vector3(-1, 0, 1) },
+            Normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY },
+            Indices = new[] { 0, 2, 1, 0, 3, 2 },
+        };
     }
 
     /// <summary>Height of the ground that blob shadows lie on.</summary>
@@ -82,13 +117,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         _cache.BeginFrame();
         DrawCalls = 0; Triangles = 0;
+        _unlitSet = _transparentSet = -1;
 
-        Collect(world);
+        FindCamera(world);
         Rlgl.Viewport(viewport.X, viewport.BottomFrom(framebufferHeight), viewport.Width, viewport.Height);
         var camera = _camera;
         if (camera == null)
         {
-            DrawSky(Matrix4x4.Identity, Vector3.Zero, EngineColor.FromHex("#5FA8F5"), EngineColor.FromHex("#CFE8FF"));
+            DrawSky(Matrix4x4.Identity, Vector3.Zero, DefaultSkyTop, DefaultSkyBottom);
         }
         else
         {
@@ -96,8 +132,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var projection = Projection(camera, viewport);
             var viewProjection = view * projection;
             ExtractFrustum(viewProjection);
+            _focalPixels = viewport.Height * 0.5f * projection.M22;
             Matrix4x4.Invert(viewProjection, out var inverse);
             var eye = camera.Transform.Position;
+            Collect(world, eye);
             DrawSurfaces(camera, viewProjection, inverse, eye);
             DrawCalls += _effects.Draw(view, projection, camera);
             DrawDebugLines(world, view, projection);
@@ -109,7 +147,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
-        _opaque.Clear(); _transparent.Clear(); _casters.Clear();
+        // Let go of this frame's renderers.
+        Array.Clear(_opaqueItems, 0, _opaque.Count);
+        Array.Clear(_transparentItems, 0, _transparent.Count);
+        _opaque.Clear(); _transparent.Clear(); _casterCount = 0;
         _effects.Clear();
     }
 
@@ -129,18 +170,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             0, 0, -2f * f * n / (f - n), 0);
     }
 
-    private void Collect(World world)
+    // ----- gathering -----
+
+    /// <summary>The camera with the lowest depth and the first light, as Camera.Main and Light.Main choose them.</summary>
+    private void FindCamera(World world)
     {
         _camera = null; _light = null;
         var scenes = world.Scenes.Loaded;
         for (int s = 0; s < scenes.Count; s++)
         {
             var roots = scenes[s].RootObjects;
-            for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+            for (int i = 0; i < roots.Count; i++) FindCamera(roots[i]);
         }
     }
 
-    private void Visit(GameObject go)
+    private void FindCamera(GameObject go)
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
         var components = go.Components;
@@ -148,18 +192,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             switch (components[i])
             {
-                case MeshRenderer r when r.Enabled && r.Visible && r.Mesh != null && !r.IsDestroyed:
-                    var item = new DrawItem(r, go.Transform.LocalToWorldMatrix);
-                    if (r.Material.Transparent) _transparent.Add(item); else _opaque.Add(item);
-                    if (r.CastShadows && !r.Material.Transparent) _casters.Add(item);
-                    break;
-                case ParticleSystem p when p.Enabled && p.ParticleCount > 0:
-                    _effects.Add(p);
-                    break;
-                case TrailRenderer t when t.Enabled && t.PointCount > 1:
-                    _effects.Add(t);
-                    break;
-                // Same choice as Camera.Main and Light.Main, found on the walk we make anyway.
                 case Camera c when c.Enabled && (_camera == null || c.Depth < _camera.Depth):
                     _camera = c;
                     break;
@@ -169,8 +201,95 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject);
+        for (int i = 0; i < children.Count; i++) FindCamera(children[i].GameObject);
     }
+
+    private void Collect(World world, Vector3 eye)
+    {
+        var scenes = world.Scenes.Loaded;
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].RootObjects;
+            for (int i = 0; i < roots.Count; i++) Visit(roots[i], eye);
+        }
+        _opaque.Build(transparent: false);
+        _transparent.Build(transparent: true);
+    }
+
+    private void Visit(GameObject go, Vector3 eye)
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer r when r.Enabled && r.Visible && r.Mesh != null && !r.IsDestroyed:
+                    Add(r, go.Transform.LocalToWorldMatrix, eye);
+                    break;
+                case ParticleSystem p when p.Enabled && p.ParticleCount > 0:
+                    _effects.Add(p);
+                    break;
+                case TrailRenderer t when t.Enabled && t.PointCount > 1:
+                    _effects.Add(t);
+                    break;
+            }
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, eye);
+    }
+
+    private void Add(MeshRenderer r, Matrix4x4 model, Vector3 eye)
+    {
+        var gpu = _cache.Get(r.Mesh!);
+        if (gpu.IsEmpty) return;
+        var material = r.Material;
+        // A caster off screen can still throw its shadow into the picture: shadows are culled on their own.
+        if (r.CastShadows && !material.Transparent) AddCasters(r, gpu, model);
+
+        var centre = Vector3.Transform(gpu.Center, model);
+        float radius = MaxScale(model) * gpu.Radius;
+        if (!InFrustum(centre, radius)) return;
+        float depth = Vector3.DistanceSquared(centre, eye);
+        // Far away a simpler version of the mesh looks the same and costs a fraction of the triangles.
+        if (r.Mesh!.Coarse is { } coarse && radius * _focalPixels < CoarseBelowPixels * MathF.Sqrt(depth)
+            && _cache.Get(coarse) is { IsEmpty: false } far)
+            gpu = far;
+        var surface = new Surface(r, gpu, model);
+        if (material.Transparent)
+        {
+            int k = _transparent.Add(gpu.Id, material.Unlit, depth);
+            Put(ref _transparentItems, k, surface);
+        }
+        else
+        {
+            int k = _opaque.Add(gpu.Id, material.Unlit, depth);
+            Put(ref _opaqueItems, k, surface);
+        }
+    }
+
+    private void AddCasters(MeshRenderer r, GpuMesh gpu, Matrix4x4 model)
+    {
+        if (r.ShadowCasters is { } boxes)
+        {
+            for (int i = 0; i < boxes.Length; i++) AddCaster(boxes[i].TransformedBy(model));
+        }
+        else AddCaster(Bounds.FromMinMax(gpu.BoundsMin, gpu.BoundsMax).TransformedBy(model));
+    }
+
+    private void AddCaster(Bounds bounds)
+    {
+        if (_casterCount == _casters.Length) Array.Resize(ref _casters, _casters.Length * 2);
+        _casters[_casterCount++] = new Caster(bounds.Min, bounds.Max);
+    }
+
+    private static void Put(ref Surface[] items, int index, Surface surface)
+    {
+        if (index >= items.Length) Array.Resize(ref items, Math.Max(items.Length * 2, index + 1));
+        items[index] = surface;
+    }
+
+    // ----- drawing -----
 
     private void DrawSky(Matrix4x4 inverseViewProjection, Vector3 eye, EngineColor top, EngineColor bottom)
     {
@@ -184,102 +303,94 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (Rlgl.EnableVertexArray(_skyVao)) Rlgl.DrawVertexArray(0, 3);
         Rlgl.DisableVertexArray();
         DrawCalls++;
+        Triangles++;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
     private void DrawSurfaces(Camera camera, Matrix4x4 viewProjection, Matrix4x4 inverseViewProjection, Vector3 eye)
     {
+        var light = _light;
+        var lightDir = light != null ? SafeNormalize(light.Transform.Forward, DefaultLightDirection) : DefaultLightDirection;
+        var lightColor = light != null ? light.Color.Scaled(light.Intensity) : EngineColor.White.Scaled(0.8f);
+        var ambient = light?.Ambient ?? DefaultAmbient;
+        bool shadows = light == null || light.Shadows;
+
+        // Every instance of the frame goes up in one upload, before the first draw.
+        _instanceCount = 0;
+        int opaqueBase = FillSurfaces(_opaque, _opaqueItems);
+        int shadowBase = _instanceCount;
+        int shadowCount = shadows ? FillShadows(lightDir) : 0;
+        int transparentBase = FillSurfaces(_transparent, _transparentItems);
+        uint vbo = UploadInstances();
+
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(GlCullFront);
-        Rlgl.EnableShader(_surface.Id);
+        UseSurfaceShader(viewProjection, eye, camera, lightDir, lightColor, ambient);
+        DrawBatches(_opaque, vbo, opaqueBase, transparent: false);
 
-        var light = _light;
-        var lightDir = light != null ? SafeNormalize(light.Transform.Forward, new Vector3(0.3f, -1f, 0.4f)) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
-        var lightColor = light != null ? light.Color.Scaled(light.Intensity) : EngineColor.White.Scaled(0.8f);
-        var ambient = light?.Ambient ?? EngineColor.FromHex("#8A96B0");
+        DrawSky(inverseViewProjection, eye, camera.SkyTop, camera.SkyBottom);
+
+        Rlgl.DisableDepthMask();
+        if (shadowCount > 0)
+        {
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.EnableShader(_shadow.Id);
+            SetMatrix(_shadowViewProjection, viewProjection);
+            SetVec3(_shadowViewPos, eye);
+            SetColor3(_shadowFogColor, camera.FogColor);
+            SetFloat(_shadowFogDensity, MathF.Max(0f, camera.FogDensity));
+            DrawInstanced(_cache.Get(_blobQuad), vbo, shadowBase, shadowCount);
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        UseSurfaceShader(viewProjection, eye, camera, lightDir, lightColor, ambient);
+        DrawBatches(_transparent, vbo, transparentBase, transparent: true);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void UseSurfaceShader(Matrix4x4 viewProjection, Vector3 eye, Camera camera, Vector3 lightDir, EngineColor lightColor, EngineColor ambient)
+    {
+        Rlgl.EnableShader(_surface.Id);
+        SetMatrix(_loc.ViewProjection, viewProjection);
         SetVec3(_loc.LightDir, lightDir);
         SetColor3(_loc.LightColor, lightColor);
         SetColor3(_loc.Ambient, ambient);
         SetVec3(_loc.ViewPos, eye);
         SetColor3(_loc.FogColor, camera.FogColor);
         SetFloat(_loc.FogDensity, MathF.Max(0f, camera.FogDensity));
-
-        // Near to far, so the depth test rejects hidden pixels before they are shaded.
-        SetDepths(_opaque, eye);
-        _opaque.Sort(_frontToBack);
-        foreach (var item in _opaque) DrawItemMesh(item, viewProjection);
-
-        DrawSky(inverseViewProjection, eye, camera.SkyTop, camera.SkyBottom);
-        Rlgl.EnableShader(_surface.Id);
-
-        if (light == null || light.Shadows) DrawBlobShadows(viewProjection, lightDir);
-
-        SetDepths(_transparent, eye);
-        _transparent.Sort(_backToFront);
-        Rlgl.DisableDepthMask();
-        foreach (var item in _transparent) DrawItemMesh(item, viewProjection);
-        Rlgl.EnableDepthMask();
     }
 
-    private void SetDepths(List<DrawItem> items, Vector3 eye)
+    /// <summary>Writes the batches' instances in drawing order; returns the index of the first.</summary>
+    private int FillSurfaces(DrawBatcher batcher, Surface[] items)
     {
-        for (int i = 0; i < items.Count; i++)
+        int first = _instanceCount;
+        var sequence = batcher.Sequence;
+        Reserve(sequence.Length);
+        for (int i = 0; i < sequence.Length; i++)
         {
-            var t = items[i];
-            var gpu = _cache.Get(t.Renderer.Mesh!);
-            var centre = Vector3.Transform((gpu.BoundsMin + gpu.BoundsMax) * 0.5f, t.Model);
-            items[i] = t with { Depth = Vector3.DistanceSquared(centre, eye) };
+            ref readonly var s = ref items[sequence[i]];
+            var m = s.Renderer.Material;
+            _instances[_instanceCount++] = InstanceData.Of(s.Model, m.Color, m.Emission);
         }
-    }
-
-    private void DrawItemMesh(in DrawItem item, Matrix4x4 viewProjection)
-    {
-        var gpu = _cache.Get(item.Renderer.Mesh!);
-        if (gpu.IsEmpty || !InFrustum(gpu.BoundsMin, gpu.BoundsMax, item.Model)) return;
-        var m = item.Renderer.Material;
-        DrawMesh(gpu, item.Model, viewProjection, m.Color, m.Emission, m.Unlit, m.Transparent);
-    }
-
-    private void DrawMesh(GpuMesh gpu, Matrix4x4 model, Matrix4x4 viewProjection, EngineColor color, EngineColor emission, bool unlit, bool transparent)
-    {
-        SetMatrix(_loc.Mvp, model * viewProjection);
-        SetMatrix(_loc.Model, model);
-        if (!Matrix4x4.Invert(model, out var inverse)) inverse = Matrix4x4.Identity;
-        SetMatrix(_loc.Normal, Matrix4x4.Transpose(inverse));
-        SetColor4(_loc.Color, color);
-        SetColor3(_loc.Emission, emission);
-        SetInt(_loc.Unlit, unlit ? 1 : 0);
-        SetInt(_loc.Transparent, transparent ? 1 : 0);
-        var chunks = gpu.Chunks;
-        for (int i = 0; i < chunks.Count; i++)
-        {
-            var c = chunks[i];
-            if (!Rlgl.EnableVertexArray(c.Vao)) continue;
-            Rlgl.DrawVertexArrayElements(0, c.IndexCount, null);
-            DrawCalls++;
-            Triangles += c.IndexCount / 3;
-        }
+        return first;
     }
 
     /// <summary>
     /// A soft dark disc on the ground under each shadow caster, as wide as the caster's footprint,
-    /// nudged along the light and fading as the caster rises.
+    /// nudged along the light and fading as the caster rises. Returns the number written.
     /// </summary>
-    private void DrawBlobShadows(Matrix4x4 viewProjection, Vector3 lightDir)
+    private int FillShadows(Vector3 lightDir)
     {
-        if (_casters.Count == 0) return;
-        var blob = _cache.Get(_blob);
-        Rlgl.DisableDepthMask();
+        int first = _instanceCount;
+        Reserve(_casterCount);
         float ground = ShadowGroundHeight;
         var along = lightDir.Y < -0.2f ? new Vector2(lightDir.X, lightDir.Z) / -lightDir.Y : Vector2.Zero;
-        foreach (var item in _casters)
+        for (int i = 0; i < _casterCount; i++)
         {
-            var gpu = _cache.Get(item.Renderer.Mesh!);
-            if (gpu.IsEmpty) continue;
-            var (min, max) = WorldBounds(gpu.BoundsMin, gpu.BoundsMax, item.Model);
+            var (min, max) = (_casters[i].Min, _casters[i].Max);
             float lift = min.Y - ground;
             if (lift < -0.5f || max.Y < ground) continue;
             lift = MathF.Max(0f, lift);
@@ -291,11 +402,78 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var centre = (min + max) * 0.5f;
             var offset = along * MathF.Min((centre.Y - ground) * 0.45f, 1.5f);
             var position = new Vector3(centre.X + offset.X, ground + 0.02f, centre.Z + offset.Y);
+            if (!InFrustum(position, MathF.Max(rx, rz) * 1.4143f)) continue;
             var model = Matrix4x4.CreateScale(rx, 1f, rz) * Matrix4x4.CreateTranslation(position);
-            if (!InFrustum(blob.BoundsMin, blob.BoundsMax, model)) continue;
-            DrawMesh(blob, model, viewProjection, ShadowColor.WithAlpha(ShadowStrength * fade), EngineColor.Black, true, true);
+            _instances[_instanceCount++] = InstanceData.Of(model, ShadowColor.WithAlpha(ShadowStrength * fade), EngineColor.Black);
         }
-        Rlgl.EnableDepthMask();
+        return _instanceCount - first;
+    }
+
+    private void DrawBatches(DrawBatcher batcher, uint vbo, int firstInstance, bool transparent)
+    {
+        SetMode(ref _transparentSet, _loc.Transparent, transparent);
+        var batches = batcher.Batches;
+        var sequence = batcher.Sequence;
+        var items = transparent ? _transparentItems : _opaqueItems;
+        for (int b = 0; b < batches.Length; b++)
+        {
+            var batch = batches[b];
+            SetMode(ref _unlitSet, _loc.Unlit, batch.Unlit);
+            DrawInstanced(items[sequence[batch.First]].Gpu, vbo, firstInstance + batch.First, batch.Count);
+        }
+    }
+
+    private void DrawInstanced(GpuMesh gpu, uint vbo, int firstInstance, int count)
+    {
+        var chunks = gpu.Chunks;
+        for (int c = 0; c < chunks.Count; c++)
+        {
+            var chunk = chunks[c];
+            if (!Rlgl.EnableVertexArray(chunk.Vao)) continue;
+            PointInstances(vbo, firstInstance);
+            Rlgl.DrawVertexArrayElementsInstanced(0, chunk.IndexCount, null, count);
+            DrawCalls++;
+            Triangles += chunk.IndexCount / 3 * count;
+        }
+    }
+
+    /// <summary>Points the bound vertex array's per-instance attributes at instance <paramref name="first"/> of the buffer.</summary>
+    private static void PointInstances(uint vbo, int first)
+    {
+        Rlgl.EnableVertexBuffer(vbo);
+        int stride = sizeof(InstanceData), at = first * stride;
+        for (uint row = 0; row < 4; row++)
+            Rlgl.SetVertexAttribute(ShaderLibrary.AttribModelRow0 + row, 4, GlFloat, false, stride, at + (int)row * 16);
+        for (uint row = 0; row < 3; row++)
+            Rlgl.SetVertexAttribute(ShaderLibrary.AttribNormalRow0 + row, 3, GlFloat, false, stride, at + 64 + (int)row * 12);
+        Rlgl.SetVertexAttribute(ShaderLibrary.AttribInstanceColor, 4, GlFloat, false, stride, at + 100);
+        Rlgl.SetVertexAttribute(ShaderLibrary.AttribInstanceEmission, 3, GlFloat, false, stride, at + 116);
+    }
+
+    private void Reserve(int more)
+    {
+        if (_instanceCount + more > _instances.Length)
+            Array.Resize(ref _instances, Math.Max(_instances.Length * 2, _instanceCount + more));
+    }
+
+    /// <summary>Sends the frame's instances into the next buffer of the ring, growing it when they no longer fit.</summary>
+    private uint UploadInstances()
+    {
+        _instanceTurn = (_instanceTurn + 1) % InstanceBuffers;
+        int t = _instanceTurn;
+        int count = Math.Max(1, _instanceCount);
+        if (_instanceVbo[t] == 0 || _instanceCapacity[t] < count)
+        {
+            if (_instanceVbo[t] != 0) Rlgl.UnloadVertexBuffer(_instanceVbo[t]);
+            int capacity = Math.Max(count, _instances.Length);
+            fixed (InstanceData* data = _instances) _instanceVbo[t] = Rlgl.LoadVertexBuffer(data, capacity * sizeof(InstanceData), true);
+            _instanceCapacity[t] = capacity;
+        }
+        else if (_instanceCount > 0)
+        {
+            fixed (InstanceData* data = _instances) Rlgl.UpdateVertexBuffer(_instanceVbo[t], data, _instanceCount * sizeof(InstanceData), 0);
+        }
+        return _instanceVbo[t];
     }
 
     private void DrawDebugLines(World world, Matrix4x4 view, Matrix4x4 projection)
@@ -325,54 +503,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
         debug.RemoveExpired();
     }
 
+    // ----- culling -----
+
     private void ExtractFrustum(Matrix4x4 m)
     {
-        // Clip planes of a row-vector matrix, taken from its columns.
+        // Clip planes of a row-vector matrix, taken from its columns, scaled to unit normals so that
+        // a plane's value at a point is its distance.
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _left = c4 + c1; _right = c4 - c1; _bottom = c4 + c2; _top = c4 - c2; _near = c4 + c3; _far = c4 - c3;
-    }
+        _left = Unit(c4 + c1); _right = Unit(c4 - c1); _bottom = Unit(c4 + c2);
+        _top = Unit(c4 - c2); _near = Unit(c4 + c3); _far = Unit(c4 - c3);
 
-    private bool InFrustum(Vector3 localMin, Vector3 localMax, Matrix4x4 model)
-    {
-        var centre = Vector3.Transform((localMin + localMax) * 0.5f, model);
-        float radius = MaxScale(model) * ((localMax - localMin) * 0.5f).Length();
-        return Inside(_left) && Inside(_right) && Inside(_bottom) && Inside(_top) && Inside(_near) && Inside(_far);
-
-        bool Inside(Vector4 p)
+        static Vector4 Unit(Vector4 p)
         {
-            var n = new Vector3(p.X, p.Y, p.Z);
-            return Vector3.Dot(n, centre) + p.W >= -radius * n.Length();
+            float length = new Vector3(p.X, p.Y, p.Z).Length();
+            return length > 1e-12f ? p / length : p;
         }
     }
+
+    private bool InFrustum(Vector3 centre, float radius) =>
+        Inside(_left, centre, radius) && Inside(_right, centre, radius) && Inside(_bottom, centre, radius)
+        && Inside(_top, centre, radius) && Inside(_near, centre, radius) && Inside(_far, centre, radius);
+
+    private static bool Inside(Vector4 p, Vector3 c, float radius) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W >= -radius;
 
     private static float MaxScale(Matrix4x4 m) =>
         MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
             MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
-    private static (Vector3 Min, Vector3 Max) WorldBounds(Vector3 min, Vector3 max, Matrix4x4 model)
+    private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback) =>
+        v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : fallback;
+
+    // ----- uniforms -----
+
+    private static void SetMode(ref int current, int loc, bool on)
     {
-        var lo = new Vector3(float.MaxValue); var hi = new Vector3(float.MinValue);
-        for (int i = 0; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            var w = Vector3.Transform(corner, model);
-            lo = Vector3.Min(lo, w); hi = Vector3.Max(hi, w);
-        }
-        return (lo, hi);
+        int value = on ? 1 : 0;
+        if (current == value) return;
+        current = value;
+        SetInt(loc, value);
     }
 
-    private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback) =>
-        v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : Vector3.Normalize(fallback);
-
-    // Uniform uploads. Matrices are System.Numerics (row vectors); the shader multiplies column
-    // vectors, so they go up transposed.
+    // Matrices are System.Numerics (row vectors); the shader multiplies column vectors, so they go up transposed.
     private static void SetMatrix(int loc, Matrix4x4 m) { if (loc >= 0) Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(m)); }
     private static void SetVec3(int loc, Vector3 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1); }
     private static void SetColor3(int loc, EngineColor c) => SetVec3(loc, new Vector3(c.R, c.G, c.B));
-    private static void SetColor4(int loc, EngineColor c) { var v = new Vector4(c.R, c.G, c.B, c.A); if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
     private static void SetInt(int loc, int v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1); }
     private static void SetFloat(int loc, float v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1); }
 
@@ -380,31 +557,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _cache.Dispose();
         _effects.Dispose();
+        foreach (var vbo in _instanceVbo) if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
         Rlgl.UnloadVertexArray(_skyVao);
         Rlgl.UnloadVertexBuffer(_skyVbo);
         Raylib.UnloadShader(_surface);
+        Raylib.UnloadShader(_shadow);
         Raylib.UnloadShader(_sky);
     }
 
-    private readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 Model, float Depth = 0f);
+    private readonly record struct Surface(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 Model);
 
-    private sealed class ByDepth(bool farFirst) : IComparer<DrawItem>
+    private readonly record struct Caster(Vector3 Min, Vector3 Max);
+
+    /// <summary>One instance as the shaders read it (128 bytes): model rows, normal rows, colour, emission.</summary>
+    [StructLayout(LayoutKind.Sequential, Pack = 4)]
+    private struct InstanceData
     {
-        public int Compare(DrawItem a, DrawItem b) => farFirst ? b.Depth.CompareTo(a.Depth) : a.Depth.CompareTo(b.Depth);
+        public Vector4 Row0, Row1, Row2, Row3;
+        public Vector3 Normal0, Normal1, Normal2;
+        public Vector4 Color;
+        public Vector3 Emission;
+
+        public static InstanceData Of(in Matrix4x4 m, EngineColor color, EngineColor emission)
+        {
+            var r0 = new Vector3(m.M11, m.M12, m.M13);
+            var r1 = new Vector3(m.M21, m.M22, m.M23);
+            var r2 = new Vector3(m.M31, m.M32, m.M33);
+            // The inverse transpose of the 3x3 part is its cofactor matrix over its determinant; its
+            // rows are the cross products of the other two rows.
+            var c0 = Vector3.Cross(r1, r2);
+            float det = Vector3.Dot(r0, c0);
+            float inv = MathF.Abs(det) > 1e-20f ? 1f / det : 0f;
+            return new InstanceData
+            {
+                Row0 = new Vector4(r0, m.M14), Row1 = new Vector4(r1, m.M24), Row2 = new Vector4(r2, m.M34),
+                Row3 = new Vector4(m.M41, m.M42, m.M43, m.M44),
+                Normal0 = c0 * inv, Normal1 = Vector3.Cross(r2, r0) * inv, Normal2 = Vector3.Cross(r0, r1) * inv,
+                Color = new Vector4(color.R, color.G, color.B, color.A),
+                Emission = new Vector3(emission.R, emission.G, emission.B),
+            };
+        }
     }
 
     private sealed class SurfaceLocations
     {
-        public readonly int Mvp, Model, Normal, Color, Emission, Unlit, Transparent;
+        public readonly int ViewProjection, Unlit, Transparent;
         public readonly int LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity;
 
         public SurfaceLocations(Shader s)
         {
-            Mvp = Raylib.GetShaderLocation(s, "mvp");
-            Model = Raylib.GetShaderLocation(s, "matModel");
-            Normal = Raylib.GetShaderLocation(s, "matNormal");
-            Color = Raylib.GetShaderLocation(s, "colDiffuse");
-            Emission = Raylib.GetShaderLocation(s, "emission");
+            ViewProjection = Raylib.GetShaderLocation(s, "viewProjection");
             Unlit = Raylib.GetShaderLocation(s, "unlit");
             Transparent = Raylib.GetShaderLocation(s, "transparent");
             LightDir = Raylib.GetShaderLocation(s, "lightDir");

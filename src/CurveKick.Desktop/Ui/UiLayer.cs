@@ -220,10 +220,13 @@ void main()
         // Until the new sprites are ready the old ones are drawn scaled.
         if (++_settled >= SettleFrames && _building == null)
         {
+            // The lambda takes copies made here: capturing the parameter itself would allocate its
+            // closure on every call of this method, that is every frame.
             var sprites = ui.Sprites;
             var font = _font;
             var pictures = Pictures;
-            _building = Task.Run(() => UiAtlas.Build(sprites, font, scale, pictures));
+            float wanted = scale;
+            _building = Task.Run(() => UiAtlas.Build(sprites, font, wanted, pictures));
         }
         return true;
     }

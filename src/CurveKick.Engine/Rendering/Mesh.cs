@@ -19,6 +19,11 @@ public sealed class Mesh
     public int Version { get; private set; }
     /// <summary>Slot for the renderer's uploaded copy.</summary>
     public object? GpuHandle { get; set; }
+    /// <summary>
+    /// A simpler mesh of the same shape (fewer facets, the tiniest details left out) that the renderer
+    /// draws instead where this one covers only a few pixels; none when there is no simpler one.
+    /// </summary>
+    public Mesh? Coarse { get; set; }
 
     public int TriangleCount => Indices.Length / 3;
 

@@ -108,7 +108,10 @@ public class HumanoidModelTests
         using var f = new HumanFixture();
         var meshes = f.Build("pirate").Renderers.Select(r => r.Mesh!)
             .Append(HumanoidBuilder.BuildFlamingo(f.World).GetComponent<MeshRenderer>()!.Mesh!)
-            .Append(HumanoidBuilder.BuildChristmasHat(f.World).GetComponent<MeshRenderer>()!.Mesh!);
+            .Append(HumanoidBuilder.BuildChristmasHat(f.World).GetComponent<MeshRenderer>()!.Mesh!)
+            .ToList();
+        // The far versions too.
+        meshes.AddRange(meshes.Where(m => m.Coarse != null).Select(m => m.Coarse!).ToList());
         foreach (var m in meshes)
         {
             Assert.Equal(m.Vertices.Length, m.Normals.Length);
@@ -120,6 +123,28 @@ public class HumanoidModelTests
                 Assert.True(Vector3.Dot(n, m.Normals[m.Indices[i]]) > 0.999f, $"{m.Name} triangle {i / 3}");
             }
         }
+    }
+
+    [Fact]
+    public void FarVersionsKeepTheShapeWithAFractionOfTheTriangles()
+    {
+        using var f = new HumanFixture();
+        var rig = f.Build("default_man");
+        int near = 0, far = 0;
+        foreach (var m in rig.Renderers.Select(r => r.Mesh!))
+        {
+            near += m.TriangleCount;
+            far += (m.Coarse ?? m).TriangleCount;
+            if (m.Coarse is not { } coarse) continue;
+            Assert.True(coarse.TriangleCount < m.TriangleCount, m.Name);
+            // The same size and place, give or take a facet.
+            var (min, max) = m.Bounds();
+            var (cmin, cmax) = coarse.Bounds();
+            var slack = (max - min) * 0.12f + new Vector3(1e-4f);
+            Assert.True(Vector3.Abs(cmin - min).X <= slack.X && Vector3.Abs(cmin - min).Y <= slack.Y && Vector3.Abs(cmin - min).Z <= slack.Z, m.Name);
+            Assert.True(Vector3.Abs(cmax - max).X <= slack.X && Vector3.Abs(cmax - max).Y <= slack.Y && Vector3.Abs(cmax - max).Z <= slack.Z, m.Name);
+        }
+        Assert.True(far < near * 0.7, $"{far} of {near} triangles far away");
     }
 
     [Fact]

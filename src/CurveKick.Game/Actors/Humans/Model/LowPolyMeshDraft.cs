@@ -7,17 +7,36 @@ namespace CurveKick.Game.Actors.Humans.Model;
 /// Collects flat-shaded triangles for the humans' chunky parts: every triangle has its own three
 /// vertices and face normal, wound so that cross(b - a, c - a) points out of the surface.
 /// Shapes are given in the part's local space; prisms run along the y axis.
+/// Every shape also goes, with fewer facets, into a coarse twin, which <see cref="ToMesh"/> hands
+/// to the mesh as its <see cref="Mesh.Coarse"/> version for far away.
 /// </summary>
 internal sealed class LowPolyMeshDraft
 {
     private readonly List<Vector3> _v = new();
     private readonly List<Vector3> _n = new();
     private readonly List<Color> _c = new();
+    private readonly LowPolyMeshDraft? _coarse;
+
+    public LowPolyMeshDraft() : this(coarse: false) { }
+
+    private LowPolyMeshDraft(bool coarse) { _coarse = coarse ? null : new LowPolyMeshDraft(coarse: true); }
 
     public int TriangleCount => _v.Count / 3;
 
     /// <summary>Adds a triangle facing away from <paramref name="inside"/>.</summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color, Vector3 inside)
+    {
+        Emit(a, b, c, color, inside);
+        _coarse?.Emit(a, b, c, color, inside);
+    }
+
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Vector3 inside)
+    {
+        Triangle(a, b, c, color, inside);
+        Triangle(a, c, d, color, inside);
+    }
+
+    private void Emit(Vector3 a, Vector3 b, Vector3 c, Color color, Vector3 inside)
     {
         var n = Vector3.Cross(b - a, c - a);
         if (n.LengthSquared() < 1e-14f) return; // degenerate (e.g. the tip of a cone)
@@ -28,10 +47,10 @@ internal sealed class LowPolyMeshDraft
         _c.Add(color); _c.Add(color); _c.Add(color);
     }
 
-    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Vector3 inside)
+    private void EmitQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Vector3 inside)
     {
-        Triangle(a, b, c, color, inside);
-        Triangle(a, c, d, color, inside);
+        Emit(a, b, c, color, inside);
+        Emit(a, c, d, color, inside);
     }
 
     /// <summary>
@@ -40,6 +59,15 @@ internal sealed class LowPolyMeshDraft
     /// </summary>
     public void Prism(Vector3 bottom, Vector3 top, Vector2 radiusBottom, Vector2 radiusTop, int sides, Color color,
         float rotationDeg = 0f, bool capBottom = true, bool capTop = true)
+    {
+        EmitPrism(bottom, top, radiusBottom, radiusTop, sides, color, rotationDeg, capBottom, capTop);
+        // Round prisms lose a third of their sides far away; boxes keep theirs.
+        _coarse?.EmitPrism(bottom, top, radiusBottom, radiusTop, sides > 4 ? Math.Max(4, sides * 2 / 3) : sides, color,
+            rotationDeg, capBottom, capTop);
+    }
+
+    private void EmitPrism(Vector3 bottom, Vector3 top, Vector2 radiusBottom, Vector2 radiusTop, int sides, Color color,
+        float rotationDeg, bool capBottom, bool capTop)
     {
         var mid = (bottom + top) * 0.5f;
         Span<Vector3> lo = stackalloc Vector3[sides];
@@ -54,12 +82,12 @@ internal sealed class LowPolyMeshDraft
         for (int i = 0; i < sides; i++)
         {
             int j = (i + 1) % sides;
-            Quad(lo[i], lo[j], hi[j], hi[i], color, mid);
+            EmitQuad(lo[i], lo[j], hi[j], hi[i], color, mid);
         }
         for (int i = 1; i < sides - 1; i++)
         {
-            if (capBottom) Triangle(lo[0], lo[i], lo[i + 1], color, mid);
-            if (capTop) Triangle(hi[0], hi[i], hi[i + 1], color, mid);
+            if (capBottom) Emit(lo[0], lo[i], lo[i + 1], color, mid);
+            if (capTop) Emit(hi[0], hi[i], hi[i + 1], color, mid);
         }
     }
 
@@ -81,6 +109,12 @@ internal sealed class LowPolyMeshDraft
 
     public void Cone(Vector3 baseCenter, float height, float radius, int sides, Color color)
     {
+        EmitCone(baseCenter, height, radius, sides, color);
+        _coarse?.EmitCone(baseCenter, height, radius, Math.Max(3, (sides + 1) / 2), color);
+    }
+
+    private void EmitCone(Vector3 baseCenter, float height, float radius, int sides, Color color)
+    {
         var apex = baseCenter + new Vector3(0, height, 0);
         var inside = baseCenter + new Vector3(0, height * 0.25f, 0);
         for (int i = 0; i < sides; i++)
@@ -88,16 +122,22 @@ internal sealed class LowPolyMeshDraft
             float a0 = 2f * MathF.PI * i / sides, a1 = 2f * MathF.PI * (i + 1) / sides;
             var p0 = baseCenter + new Vector3(MathF.Sin(a0) * radius, 0, MathF.Cos(a0) * radius);
             var p1 = baseCenter + new Vector3(MathF.Sin(a1) * radius, 0, MathF.Cos(a1) * radius);
-            Triangle(p0, p1, apex, color, inside);
-            Triangle(p0, p1, baseCenter, color, inside);
+            Emit(p0, p1, apex, color, inside);
+            Emit(p0, p1, baseCenter, color, inside);
         }
     }
 
     /// <summary>An ellipsoid from a subdivided icosahedron (1 = 80 faces, 0 = 20).</summary>
     public void Ellipsoid(Vector3 center, Vector3 radii, Color color, int subdivisions = 1)
     {
+        EmitEllipsoid(center, radii, color, subdivisions);
+        _coarse?.EmitEllipsoid(center, radii, color, Math.Max(0, subdivisions - 1));
+    }
+
+    private void EmitEllipsoid(Vector3 center, Vector3 radii, Color color, int subdivisions)
+    {
         foreach (var (a, b, c) in Icosphere(subdivisions))
-            Triangle(center + a * radii, center + b * radii, center + c * radii, color, center);
+            Emit(center + a * radii, center + b * radii, center + c * radii, color, center);
     }
 
     /// <summary>Part of an ellipsoid: the faces whose centre (relative to <paramref name="center"/>, in radii) <paramref name="keep"/> accepts.</summary>
@@ -179,6 +219,12 @@ internal sealed class LowPolyMeshDraft
     /// <summary>A ring in the xz plane around <paramref name="center"/>.</summary>
     public void Torus(Vector3 center, float radius, float tube, int segments, int sides, Color color, Vector3? tubeScale = null)
     {
+        EmitTorus(center, radius, tube, segments, sides, color, tubeScale);
+        _coarse?.EmitTorus(center, radius, tube, Math.Max(6, segments / 2), Math.Max(3, sides / 2), color, tubeScale);
+    }
+
+    private void EmitTorus(Vector3 center, float radius, float tube, int segments, int sides, Color color, Vector3? tubeScale)
+    {
         var ts = tubeScale ?? Vector3.One;
         for (int i = 0; i < segments; i++)
         {
@@ -190,7 +236,7 @@ internal sealed class LowPolyMeshDraft
                 float b0 = 2f * MathF.PI * k / sides, b1 = 2f * MathF.PI * (k + 1) / sides;
                 Vector3 P(Vector3 d, float b) => center + d * radius + (d * MathF.Cos(b) * tube * ts.X + Vector3.UnitY * MathF.Sin(b) * tube * ts.Y);
                 var inside = center + Vector3.Normalize(d0 + d1) * radius;
-                Quad(P(d0, b0), P(d1, b0), P(d1, b1), P(d0, b1), color, inside);
+                EmitQuad(P(d0, b0), P(d1, b0), P(d1, b1), P(d0, b1), color, inside);
             }
         }
     }
@@ -203,12 +249,15 @@ internal sealed class LowPolyMeshDraft
         colors.AddRange(_c);
     }
 
+    /// <summary>The mesh, with its coarse twin as <see cref="Mesh.Coarse"/> when that saves triangles.</summary>
     public Mesh ToMesh(string name)
     {
         var indices = new int[_v.Count];
         for (int i = 0; i < indices.Length; i++) indices[i] = i;
         var mesh = new Mesh(name) { Vertices = _v.ToArray(), Normals = _n.ToArray(), Colors = _c.ToArray(), Indices = indices };
         mesh.MarkChanged();
+        if (_coarse is { } coarse && coarse._v.Count > 0 && coarse._v.Count < _v.Count * 3 / 4)
+            mesh.Coarse = coarse.ToMesh(name + " (far)");
         return mesh;
     }
 

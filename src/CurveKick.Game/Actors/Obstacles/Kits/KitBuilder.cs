@@ -127,7 +127,7 @@ public static class KitBuilder
             t.LocalPosition = part.position;
             t.LocalRotation = MathUtil.Euler(part.rotation);
 
-            var mesh = part.visible ? KitMeshes.Build(part) : null;
+            var mesh = part.visible ? KitMeshes.Get(go.World, part) : null;
             if (mesh != null)
             {
                 var material = new Material { Name = go.Name, Color = part.color, Emission = part.emission, Transparent = part.color.A < 1f };

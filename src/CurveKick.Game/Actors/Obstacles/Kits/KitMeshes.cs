@@ -7,8 +7,21 @@ internal static class KitMeshes
 {
     private const int DefaultSides = 10;
     private const int DefaultSubdivisions = 1;
+    private static readonly WorldLocal<Dictionary<(KitShape, Vector3, int), Mesh?>> Shared = new(static _ => new());
 
-    public static Mesh? Build(KitPart part)
+    /// <summary>
+    /// The part's mesh, one per shape, size and detail in a world: parts alike share it, so the
+    /// renderer draws all of them in one call.
+    /// </summary>
+    public static Mesh? Get(World world, KitPart part)
+    {
+        var meshes = Shared.Of(world)!;
+        var key = (part.shape, part.size, part.detail);
+        if (!meshes.TryGetValue(key, out var mesh)) meshes[key] = mesh = Build(part);
+        return mesh;
+    }
+
+    private static Mesh? Build(KitPart part)
     {
         var s = part.size;
         int sides = part.detail >= 3 ? part.detail : DefaultSides;

@@ -37,6 +37,14 @@ public sealed class StageKits
     public TargetKitData Target => target ??= TargetKitData.Load(world);
 
     private TargetKitData? target;
+    // Built once per kit: every goal, coin and disc of a kit shares its meshes, so the renderer draws them together.
+    private readonly Dictionary<(object Kit, string Part), Mesh> meshes = new();
+
+    private Mesh Shared(object kit, string part, Func<Mesh> build)
+    {
+        if (!meshes.TryGetValue((kit, part), out var mesh)) meshes[(kit, part)] = mesh = build();
+        return mesh;
+    }
 
     /// <summary>
     /// A goal: posts and crossbar tagged "Barbells", a net, a scoring volume behind the goal line, the key
@@ -50,7 +58,7 @@ public sealed class StageKits
 
         float r = d.postRadius, halfSpan = d.width * 0.5f + r;
         var postMaterial = new Material { Name = "goal_post", Color = d.postColor };
-        var postMesh = MeshBuilder.Cylinder(r, d.height + r, 10);
+        var postMesh = Shared(d, "post", () => MeshBuilder.Cylinder(r, d.height + r, 10));
         foreach (var side in new[] { -1f, 1f })
         {
             var post = builder.Child(root, side < 0 ? "PostLeft" : "PostRight", new Vector3(side * halfSpan, (d.height + r) * 0.5f, 0f), tag: FootballGoal.BARBELLS_TAG);
@@ -59,16 +67,16 @@ public sealed class StageKits
         }
         float barLength = 2f * halfSpan + 2f * r;
         var bar = builder.Child(root, "Crossbar", new Vector3(0f, d.height + r, 0f), AlongX, FootballGoal.BARBELLS_TAG);
-        StageKitBuilder.Render(bar, MeshBuilder.Cylinder(r, barLength, 10), postMaterial);
+        StageKitBuilder.Render(bar, Shared(d, "crossbar", () => MeshBuilder.Cylinder(r, barLength, 10)), postMaterial);
         bar.AddComponent<CapsuleCollider>(c => { c.Radius = r; c.Height = barLength; c.Direction = 1; });
 
         var netMaterial = new Material { Name = "goal_net", Color = d.netColor, Transparent = d.netColor.A < 1f };
         var net = builder.Child(root, "Net", Vector3.Zero);
         float t = d.netThickness, span = 2f * halfSpan;
-        NetPanel(net, "Back", new Vector3(0f, d.height * 0.5f, d.depth - t * 0.5f), new Vector3(span, d.height, t), netMaterial);
-        NetPanel(net, "Top", new Vector3(0f, d.height + t * 0.5f, d.depth * 0.5f), new Vector3(span, t, d.depth), netMaterial);
-        NetPanel(net, "Left", new Vector3(-halfSpan, d.height * 0.5f, d.depth * 0.5f), new Vector3(t, d.height, d.depth), netMaterial);
-        NetPanel(net, "Right", new Vector3(halfSpan, d.height * 0.5f, d.depth * 0.5f), new Vector3(t, d.height, d.depth), netMaterial);
+        NetPanel(d, net, "Back", new Vector3(0f, d.height * 0.5f, d.depth - t * 0.5f), new Vector3(span, d.height, t), netMaterial);
+        NetPanel(d, net, "Top", new Vector3(0f, d.height + t * 0.5f, d.depth * 0.5f), new Vector3(span, t, d.depth), netMaterial);
+        NetPanel(d, net, "Left", new Vector3(-halfSpan, d.height * 0.5f, d.depth * 0.5f), new Vector3(t, d.height, d.depth), netMaterial);
+        NetPanel(d, net, "Right", new Vector3(halfSpan, d.height * 0.5f, d.depth * 0.5f), new Vector3(t, d.height, d.depth), netMaterial);
 
         float back = d.depth - t;
         var trigger = builder.Child(root, "GoalTrigger", new Vector3(0f, d.height * 0.5f, (d.triggerStart + back) * 0.5f));
@@ -101,11 +109,17 @@ public sealed class StageKits
         var disc = builder.Child(root, "Disc", center);
         disc.AddComponent<Spinner>(s => s.degreesPerSecond = d.spinDegreesPerSecond);
         var face = builder.Child(disc, "Face", Vector3.Zero, Upright);
-        var mesh = Mesh.Combine(new[]
+        var mesh = Shared(d, "coin", () =>
         {
-            (MeshBuilder.Cylinder(d.radius, d.thickness, 20), Matrix4x4.Identity, d.color),
-            (MeshBuilder.Torus(d.radius, d.thickness * 0.6f, 20, 6), Matrix4x4.Identity, d.rimColor),
-        }, "coin");
+            Mesh Disc(int segments, int sides, string name) => Mesh.Combine(new[]
+            {
+                (MeshBuilder.Cylinder(d.radius, d.thickness, segments), Matrix4x4.Identity, d.color),
+                (MeshBuilder.Torus(d.radius, d.thickness * 0.6f, segments, sides), Matrix4x4.Identity, d.rimColor),
+            }, name);
+            var coin = Disc(20, 6, "coin");
+            coin.Coarse = Disc(10, 3, "coin (far)");
+            return coin;
+        });
         StageKitBuilder.Render(face, mesh, new Material { Name = "coin", Emission = d.color.Scaled(0.15f) });
 
         EffectHandler? idle = null;
@@ -136,17 +150,21 @@ public sealed class StageKits
         var root = builder.Begin("TargetCircle", parent);
         var volume = StageKitBuilder.Box(root, new Vector3(2f * d.radius, 2f * d.radius, d.triggerDepth), isTrigger: true);
 
-        // Each ring a little nearer the ball than the one around it, so that none hides another.
-        var parts = new (Mesh, Matrix4x4, Color)[d.rings];
-        for (int i = 0; i < d.rings; i++)
+        var rings = Shared(d, "target", () =>
         {
-            float r = d.radius * (d.rings - i) / d.rings;
-            var lift = Matrix4x4.CreateTranslation(0f, d.thickness * (0.5f + i * 0.5f), 0f);
-            parts[i] = (MeshBuilder.Cylinder(r, d.thickness, 28), lift, i % 2 == 0 ? d.color : d.ringColor);
-        }
+            // Each ring a little nearer the ball than the one around it, so that none hides another.
+            var parts = new (Mesh, Matrix4x4, Color)[d.rings];
+            for (int i = 0; i < d.rings; i++)
+            {
+                float r = d.radius * (d.rings - i) / d.rings;
+                var lift = Matrix4x4.CreateTranslation(0f, d.thickness * (0.5f + i * 0.5f), 0f);
+                parts[i] = (MeshBuilder.Cylinder(r, d.thickness, 28), lift, i % 2 == 0 ? d.color : d.ringColor);
+            }
+            return Mesh.Combine(parts, "target");
+        });
         // The cylinders stand along y: turned upright, their tops face −z.
         var face = builder.Child(root, "Face", Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f));
-        var look = StageKitBuilder.Render(face, Mesh.Combine(parts, "target"), new Material { Name = "target", Emission = d.color.Scaled(0.1f) });
+        var look = StageKitBuilder.Render(face, rings, new Material { Name = "target", Emission = d.color.Scaled(0.1f) });
 
         var disc = root.AddComponent<TargetCircle>(t =>
         {
@@ -208,10 +226,10 @@ public sealed class StageKits
         return template.GetComponent<GameKey>()!;
     }
 
-    private void NetPanel(GameObject net, string name, Vector3 position, Vector3 size, Material material)
+    private void NetPanel(GoalKitData kit, GameObject net, string name, Vector3 position, Vector3 size, Material material)
     {
         var panel = builder.Child(net, name, position);
-        StageKitBuilder.Render(panel, MeshBuilder.Box(size), material);
+        StageKitBuilder.Render(panel, Shared(kit, "net " + name, () => MeshBuilder.Box(size)), material);
         StageKitBuilder.Box(panel, size);
     }
 }

@@ -7,7 +7,8 @@ namespace CurveKick.Game.Gameplay;
 /// <summary>
 /// Makes stages from stage templates. A template is loaded once per world and prepared once: its
 /// <see cref="StagePiece"/> placeholders are built into real goals, coins, obstacles and humans, the
-/// stage's goal and coin lists are filled, and the result is kept as a prototype that never runs.
+/// stage's goal and coin lists are filled, its still scenery is merged into few meshes
+/// (<see cref="StaticMeshMerger"/>), and the result is kept as a prototype that never runs.
 /// Every stage of a level is then a plain copy of that prototype.
 /// </summary>
 public sealed class StageFactory : IStageTemplateSource
@@ -15,6 +16,8 @@ public sealed class StageFactory : IStageTemplateSource
     private static readonly WorldLocal<StageFactory> Factories = new(static w => new StageFactory(w));
     public const string DEFENDER_TEMPLATE = "templates/actors/defender";
     public const string GOALKEEPER_TEMPLATE = "templates/actors/goalkeeper";
+    /// <summary>Width of the grass beyond each touch line, and how far each strip reaches under the pitch.</summary>
+    private const float SurroundWidth = 45f, SurroundTuck = 1f;
 
     private readonly World world;
     private readonly Dictionary<string, GameObject> prototypes = new(StringComparer.Ordinal);
@@ -90,6 +93,7 @@ public sealed class StageFactory : IStageTemplateSource
                 world.DestroyImmediate(piece);
             }
             if (stage.planeRenderer == null) throw new InvalidDataException($"{path}: the stage has no Ground piece.");
+            StaticMeshMerger.Merge(stage);
             return CurveKick.Engine.Resources.Cloner.CloneDetached(world, staged);
         }
         finally { world.DestroyImmediate(holder); }
@@ -156,10 +160,18 @@ public sealed class StageFactory : IStageTemplateSource
         stage.planeMesh = look;
         stage.planeMat = look.Material;
 
-        // The grass beyond the touch lines, a little lower so that it never shows through the pitch.
+        // The grass beyond the touch lines, a little lower so that it never shows through the pitch:
+        // a strip on either side reaching a little under the pitch (so no seam opens at the lines),
+        // rather than one plane under all of it that would be shaded and then painted over.
         var rough = Child(piece.Transform, "Surround", new Vector3(0f, -0.02f, 0f));
         var roughLook = rough.AddComponent<MeshRenderer>();
-        roughLook.Mesh = MeshBuilder.Plane(width + 90f, length, 1, piece.colorB.Scaled(0.85f));
+        var strip = MeshBuilder.Plane(SurroundWidth + SurroundTuck, length, 1, piece.colorB.Scaled(0.85f));
+        float side = (width + SurroundWidth - SurroundTuck) * 0.5f;
+        roughLook.Mesh = Mesh.Combine(new[]
+        {
+            (strip, Matrix4x4.CreateTranslation(-side, 0f, 0f), Color.White),
+            (strip, Matrix4x4.CreateTranslation(side, 0f, 0f), Color.White),
+        }, "surround");
         roughLook.CastShadows = false;
     }
 
