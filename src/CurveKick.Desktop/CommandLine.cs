@@ -55,6 +55,8 @@ internal sealed class CommandLine
         .Flag("--solve-all", "measure every stage template under content/templates/stages as the stage library does and print one JSON line each (path, scenery, complexity, samples, fraction, band, in_band); opens no window",
             o => o.SolveAll = true)
         .Flag("--table", "with --solve-all: print a readable table instead of JSON lines", o => o.Table = true)
+        .Flag("--first-try", "print the hand model's first-try completion of levels 1-200 and of 50 deep levels (and the worst each band can draw) against their floors; opens no window",
+            o => o.FirstTry = true)
         .Value("--level", "N", "start at level N: writes N as the completed-level count (kept for later runs, as the debug screen's set level)",
             (o, v) => o.StartLevel = ParseInt(v, "--level", min: 0))
         .Value("--challenge", "N", "start with challenge N (0-based; written as the next challenge)",

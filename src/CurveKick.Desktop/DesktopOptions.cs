@@ -28,6 +28,8 @@ internal sealed class DesktopOptions
     /// <summary>Solve every stage template and print a line (or, with <see cref="Table"/>, a table row) each.</summary>
     public bool SolveAll { get; set; }
     public bool Table { get; set; }
+    /// <summary>Print the levels' first-try completion for a person's hand (<c>--first-try</c>).</summary>
+    public bool FirstTry { get; set; }
     /// <summary>Completed-level count to start from (<c>--level</c>).</summary>
     public int? StartLevel { get; set; }
     /// <summary>Challenge to start with (<c>--challenge</c>).</summary>

@@ -19,6 +19,8 @@ if (parsed.Options.SolvePath is { } solvePath)
     return SolveCommand.Run(solvePath, Console.Out, Console.Error);
 if (parsed.Options.SolveAll)
     return SolveAllCommand.Run(parsed.Options.Table, Console.Out, Console.Error);
+if (parsed.Options.FirstTry)
+    return FirstTryCommand.Run(Console.Out, Console.Error);
 if (parsed.Options.Autoplay != null)
 {
     var options = parsed.Options;

@@ -1,13 +1,17 @@
 using System.Diagnostics;
 using System.Numerics;
 using CurveKick.Game.Gameplay;
+using CurveKick.Game.Profile;
 
 namespace CurveKick.Solver.Autoplay;
 
 /// <summary>
-/// Plays the game scene without a player: on every stage it drags the winning drag of that stage's
-/// template (asked once per template and kept), except for a share of shots that use a random drag,
-/// and lets the level manager go on by itself after each level. The world runs on a fixed clock.
+/// Plays the game scene without a player: on every stage it drags the solver's aim for that stage's
+/// template (asked once per template and kept) and, on a stage whose movers make the moment matter,
+/// times the kick so the stage is as the solver kicked it; a share of shots uses a random drag
+/// instead. After a loss the next try takes the next aim. The level manager goes on by itself after
+/// each level; a level lost <see cref="STUCK_LOSSES"/> times in a row counts as stuck and is skipped,
+/// as a player would skip it. The world runs on a fixed clock of 60 frames a second.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -16,22 +20,20 @@ public sealed class AutoPlayer
     public const float MAX_LEVEL_SECONDS = 180f;
     /// <summary>Game time allowed for a shot to become available again before the level counts as stuck.</summary>
     public const float MAX_WAIT_SECONDS = 30f;
+    /// <summary>Losses of one level in a row after which it counts as stuck and is skipped.</summary>
+    public const int STUCK_LOSSES = 10;
     private const int MAX_RUN_UP_FRAMES = 180;
+    /// <summary>Frames from pressing the finger to the foot meeting the ball, until a kick was seen.</summary>
+    private const int DEFAULT_LEAD_FRAMES = 54;
 
     private readonly World world;
     private readonly LevelManager manager;
-    private readonly Func<string, Vector2?> solve;
-    private readonly Dictionary<string, Vector2?> drags = new(StringComparer.Ordinal);
+    private readonly Func<string, SolvedAim?> solve;
+    private readonly Dictionary<string, SolvedAim?> aims = new(StringComparer.Ordinal);
     private readonly Random random;
 
-    /// <summary>Share of shots, 0…1, that use a random drag instead of the winning one.</summary>
+    /// <summary>Share of shots, 0…1, that use a random drag instead of the solver's aim.</summary>
     public float MissRate { get; init; }
-
-    /// <summary>
-    /// Age of the stage, in seconds since it was built, at which the solver kicked its winning drags.
-    /// On a stage whose goals or obstacles move, the kick is timed to meet them where they were then.
-    /// </summary>
-    public float SolvedKickSeconds { get; init; } = 0.2f;
 
     /// <summary>Levels between two readings of what the game holds (<see cref="AutoPlayReport.Snapshots"/>).</summary>
     public int SnapshotEvery { get; init; } = 100;
@@ -39,27 +41,33 @@ public sealed class AutoPlayer
     /// <summary>Called with each reading as it is taken.</summary>
     public Action<int, LiveCounts>? OnSnapshot { get; init; }
 
+    /// <summary>Called at every kick with the stage's template path and its age in physics steps.</summary>
+    public Action<string, long>? OnKick { get; init; }
+
     /// <summary>Longest wait, in seconds, for a moving stage to come back to the state the solver kicked in.</summary>
     public const float MAX_CYCLE_SECONDS = 60f;
     /// <summary>How far (world units) a mover may be from where it was at the solver's kick.</summary>
-    private const float RHYTHM_TOLERANCE = 0.15f;
+    private const float RHYTHM_TOLERANCE = 0.1f;
 
-    /// <summary>Physics steps from the start of a drag to the foot meeting the ball (the run-up); −1 until a kick was seen.</summary>
-    public int KickLeadSteps => kickLeadSteps;
+    /// <summary>Frames from pressing the finger to the foot meeting the ball (the run-up), as last seen.</summary>
+    public int LeadFrames => leadFrames;
 
     private long levelBuiltStep;
-    private int kickLeadSteps = -1;
+    private int leadFrames = DEFAULT_LEAD_FRAMES;
     private bool lastShotSolved;
     private readonly List<StageRhythm.Cycle> cycles = new();
     private float rhythmSeconds;
-    private readonly Dictionary<string, int> missesByPath = new(StringComparer.Ordinal);
+    /// <summary>Tries on each template path of the level being played, for taking the next aim after a loss.</summary>
+    private readonly Dictionary<string, int> triesByPath = new(StringComparer.Ordinal);
+    // Where the frames stand among the physics steps: the last frame that ran no step.
+    private long noStepFrame = -1, noStepSteps;
 
     /// <param name="solve">
-    /// The winning drag (screen fractions) of a stage template path, or none when nothing wins. It must
-    /// not run levels of its own while this scene plays (solve beforehand): the levels' class-wide
-    /// events would reach this scene's level manager.
+    /// The solver's aim on a stage template path, or none when nothing wins. It must not run levels of
+    /// its own while this scene plays (solve beforehand): the levels' class-wide events would reach
+    /// this scene's level manager.
     /// </param>
-    public AutoPlayer(World world, LevelManager manager, Func<string, Vector2?> solve, int seed = 1)
+    public AutoPlayer(World world, LevelManager manager, Func<string, SolvedAim?> solve, int seed = 1)
     {
         this.world = world;
         this.manager = manager;
@@ -67,30 +75,61 @@ public sealed class AutoPlayer
         random = new Random(seed);
     }
 
-    /// <summary>Template paths asked of the solver so far, with their drags.</summary>
-    public IReadOnlyDictionary<string, Vector2?> Drags => drags;
+    /// <summary>Template paths asked of the solver so far, with their aims.</summary>
+    public IReadOnlyDictionary<string, SolvedAim?> Aims => aims;
 
-    /// <summary>Plays until <paramref name="levels"/> levels have ended (completed, lost or stuck).</summary>
+    /// <summary>Plays until <paramref name="levels"/> levels have ended (completed, lost or left unfinished).</summary>
     public AutoPlayReport Play(int levels)
     {
         var report = new AutoPlayReport();
         var clock = Stopwatch.StartNew();
-        int completed = 0, lost = 0;
-        void Completed(LevelType type, int coins) => completed++;
+        int completed = 0, lost = 0, timedOut = 0;
+        // The level being played (its number and kind), the tries it took, the losses in a row.
+        (int Number, LevelType Type) playing = (-1, LevelType.None);
+        int attempts = 0, lossesInARow = 0;
+        bool firstAttemptEnded = false;
+
+        void EndAttempt(bool won)
+        {
+            if (attempts == 1 && !firstAttemptEnded)
+            {
+                firstAttemptEnded = true;
+                report.FirstAttempts++;
+                if (won) report.FirstTryWins++;
+            }
+        }
+        void Completed(LevelType type, int coins)
+        {
+            completed++;
+            lossesInARow = 0;
+            EndAttempt(true);
+        }
         void Lost()
         {
             lost++;
+            lossesInARow++;
+            EndAttempt(false);
             if (lastShotSolved)
             {
                 report.SolvedMisses++;
                 var path = CurrentPath();
-                missesByPath[path] = missesByPath.GetValueOrDefault(path) + 1;
-                world.Log.Info($"autoplay: the solved drag of {path} lost the level");
+                triesByPath[path] = triesByPath.GetValueOrDefault(path) + 1;
+                world.Log.Info($"autoplay: the solved aim of {path} lost the level");
             }
         }
         void Created(List<Stage> stages)
         {
             levelBuiltStep = world.Time.FixedStepCount;
+            var level = (StatisticsManager.HasInstance ? StatisticsManager.Instance.LastCompletedLevel : 0, manager.CurrentLevelType);
+            if (level != playing)
+            {
+                playing = level;
+                attempts = 0;
+                lossesInARow = 0;
+                firstAttemptEnded = false;
+                triesByPath.Clear();
+            }
+            attempts++;
             if (manager.CurrentLevelType == LevelType.Bonus) report.Bonus++;
             else if (manager.CurrentLevelType == LevelType.Challenge) report.Challenge++;
             if (manager.IsFallbackLevel) report.Fallback++;
@@ -111,16 +150,17 @@ public sealed class AutoPlayer
         Level.OnLevelLosed += Lost;
         Stage.OnGameKeyCollected += Key;
         world.Log.AddSink(Logged);
-        if (manager.Level is { } level) { subscribed = level; level.OnLevelComplete += Completed; }
+        if (manager.Level is { } current) { subscribed = current; current.OnLevelComplete += Completed; }
+        if (manager.Stages.Count > 0) Created(new List<Stage>(manager.Stages));
         try
         {
             Step(report);
             int nextSnapshot = SnapshotEvery > 0 ? SnapshotEvery : int.MaxValue;
-            while (completed + lost + report.Stuck < levels)
+            while (completed + lost + timedOut < levels)
             {
-                if (completed + lost + report.Stuck >= nextSnapshot)
+                if (completed + lost + timedOut >= nextSnapshot)
                 {
-                    Snapshot(report, completed + lost + report.Stuck);
+                    Snapshot(report, completed + lost + timedOut);
                     nextSnapshot += SnapshotEvery;
                 }
                 int ended = completed + lost;
@@ -131,13 +171,23 @@ public sealed class AutoPlayer
                     // Waiting for a moving stage's moment is a player's choice, not the level hanging.
                     if (world.Time.Time - levelStart - rhythmSeconds > MAX_LEVEL_SECONDS || !WaitForShot(report, () => completed + lost != ended))
                     {
+                        timedOut++;
                         report.Stuck++;
+                        EndAttempt(false);
                         world.Log.Warning($"autoplay: level {manager.StagePaths.FirstOrDefault()} did not end, the next level is built");
                         manager.CreateNewLevel();
                         break;
                     }
                     if (completed + lost != ended) break;
-                    Shoot(report, DragFor(CurrentPath()));
+                    Shoot(report);
+                }
+                if (lossesInARow >= STUCK_LOSSES)
+                {
+                    // A player who cannot get past a level skips it.
+                    report.Stuck++;
+                    world.Log.Warning($"autoplay: level {playing.Number + 1} lost {lossesInARow} times in a row ({string.Join(", ", manager.StagePaths)}), skipped");
+                    lossesInARow = 0;
+                    manager.SkipLevel();
                 }
                 // Let the end screen's stand-in build the next level (after the last one too, so that
                 // every reading of what the game holds is taken at the same moment of a level).
@@ -147,7 +197,7 @@ public sealed class AutoPlayer
             }
             report.Seconds = clock.Elapsed.TotalSeconds;
             // Still subscribed, as at every other reading.
-            Snapshot(report, completed + lost + report.Stuck);
+            Snapshot(report, completed + lost + timedOut);
         }
         finally
         {
@@ -159,7 +209,7 @@ public sealed class AutoPlayer
         }
         report.Completed = completed;
         report.Lost = lost;
-        report.Levels = completed + lost + report.Stuck;
+        report.Levels = completed + lost + timedOut;
         using (var process = Process.GetCurrentProcess()) report.PeakMb = process.PeakWorkingSet64 / (1024.0 * 1024.0);
         return report;
     }
@@ -179,26 +229,22 @@ public sealed class AutoPlayer
         return paths.Count == 0 ? "" : paths[Math.Clamp(manager.CurrentStageNumber, 0, paths.Count - 1)];
     }
 
-    private Vector2 DragFor(string path)
+    private SolvedAim? AimFor(string path)
     {
-        if (!drags.TryGetValue(path, out var drag))
+        if (!aims.TryGetValue(path, out var aim))
         {
-            try { drag = solve(path); }
+            try { aim = solve(path); }
             catch (Exception e) when (e is InvalidDataException or InvalidOperationException or FileNotFoundException)
             {
-                world.Log.Warning($"autoplay: no drag for {path}: {e.Message}");
-                drag = null;
+                world.Log.Warning($"autoplay: no aim for {path}: {e.Message}");
+                aim = null;
             }
-            drags[path] = drag;
+            aims[path] = aim;
         }
-        lastShotSolved = false;
-        if (drag is { } d && random.NextDouble() >= MissRate)
-        {
-            lastShotSolved = true;
-            return d;
-        }
-        return new Vector2((float)(random.NextDouble() - 0.5) * 0.8f, (float)random.NextDouble() * 0.4f - 0.05f);
+        return aim;
     }
+
+    private Vector2 RandomDrag() => new((float)(random.NextDouble() - 0.5) * 0.8f, (float)random.NextDouble() * 0.4f - 0.05f);
 
     /// <summary>Runs frames until a shot may be taken or <paramref name="ended"/> holds; false when neither came in time.</summary>
     private bool WaitForShot(AutoPlayReport report, Func<bool> ended)
@@ -213,40 +259,81 @@ public sealed class AutoPlayer
             if (world.Time.Time - start > MAX_WAIT_SECONDS) return false;
             Step(report);
         }
-        WaitForRhythm(report, ended);
         return true;
     }
 
     /// <summary>
-    /// On a stage whose movers repeat, waits (as a player watching them would) until a drag started
-    /// now meets the ball when the stage is in the state the solver kicked it in: its age at the kick
-    /// equals the solved age modulo every cycle, or comes as close to that as the next
-    /// <see cref="MAX_CYCLE_SECONDS"/> allow.
+    /// Shoots on the current stage: the solver's aim (or a random drag), on a moving stage pressed so
+    /// that the foot meets the ball when the stage is as it was at the aim's kick — its age equal to
+    /// the aim's modulo every mover's cycle, or as near as the next <see cref="MAX_CYCLE_SECONDS"/> allow.
     /// </summary>
-    private void WaitForRhythm(AutoPlayReport report, Func<bool> ended)
+    private void Shoot(AutoPlayReport report)
     {
-        if (kickLeadSteps < 0) return;
+        var path = CurrentPath();
+        var aim = AimFor(path);
+        Vector2 drag;
+        int? kickStep = null;
+        lastShotSolved = false;
+        if (aim != null && random.NextDouble() >= MissRate)
+        {
+            lastShotSolved = true;
+            var (d, k) = aim.For(triesByPath.GetValueOrDefault(path));
+            drag = d;
+            if (aim.Moving) kickStep = k;
+        }
+        else drag = RandomDrag();
+
+        if (kickStep is { } target && !WaitForKickAt(report, target)) return;
+        Press(report, drag);
+    }
+
+    /// <summary>
+    /// Waits until pressing now makes the kick fall on the stage age nearest to <paramref name="target"/>
+    /// modulo the stage's cycles; false when the shot stopped being available meanwhile.
+    /// </summary>
+    private bool WaitForKickAt(AutoPlayReport report, int target)
+    {
         var stages = manager.Stages;
         int number = manager.CurrentStageNumber;
-        if (number < 0 || number >= stages.Count || stages[number] is not { IsDestroyed: false } stage) return;
+        if (number < 0 || number >= stages.Count || stages[number] is not { IsDestroyed: false } stage) return true;
         float step = world.Time.FixedDeltaTime;
         cycles.Clear();
         StageRhythm.Cycles(stage, step, cycles);
-        if (cycles.Count == 0) return;
-        long target = (long)MathF.Ceiling(SolvedKickSeconds / step);
-        long kickAge = world.Time.FixedStepCount - levelBuiltStep + kickLeadSteps;
-        // After the solved drag lost here, another moment is tried: the same one would lose again.
-        missesByPath.TryGetValue(CurrentPath(), out int misses);
-        long until = world.Time.FixedStepCount
-                     + StageRhythm.BestDelay(cycles, kickAge, target, (int)(MAX_CYCLE_SECONDS / step), RHYTHM_TOLERANCE, misses);
+        if (cycles.Count == 0) return true;
+        long earliest = StepsAtFrame(world.Time.FrameCount + leadFrames) - levelBuiltStep;
+        int delay = StageRhythm.BestDelay(cycles, earliest, target, (int)(MAX_CYCLE_SECONDS / step), RHYTHM_TOLERANCE);
+        long kickSteps = levelBuiltStep + earliest + delay;
+        // The first frame that reaches that step count is the kick's frame; press lead frames before it.
+        long pressFrame = world.Time.FrameCount;
+        while (StepsAtFrame(pressFrame + leadFrames) < kickSteps) pressFrame++;
         float start = (float)world.Time.Time;
-        while (world.Time.FixedStepCount < until && !ended() && (manager.Level?.IsShotAvailable ?? false)) Step(report);
+        while (world.Time.FrameCount < pressFrame)
+        {
+            if (!(manager.Level?.IsShotAvailable ?? false)) break;
+            Step(report);
+        }
         rhythmSeconds += (float)world.Time.Time - start;
+        return manager.Level?.IsShotAvailable ?? false;
     }
 
-    private void Shoot(AutoPlayReport report, Vector2 drag)
+    /// <summary>
+    /// The physics step count after frame <paramref name="frame"/> (frames counted as the world counts
+    /// them): 60 frames a second over 50 steps a second run one step in five frames of every six.
+    /// </summary>
+    private long StepsAtFrame(long frame)
     {
-        long shotStep = world.Time.FixedStepCount;
+        long now = world.Time.FrameCount, steps = world.Time.FixedStepCount;
+        if (frame <= now || noStepFrame < 0) return steps + Math.Max(0, frame - now);
+        // After a frame that ran no step the frames' time runs 1/300 s behind the steps' (5 of 6 parts).
+        long since = frame - noStepFrame;
+        long stepsThen = noStepSteps + since - since / 6;
+        return stepsThen;
+    }
+
+    private void Press(AutoPlayReport report, Vector2 drag)
+    {
+        long pressFrame = world.Time.FrameCount;
+        long pressStep = world.Time.FixedStepCount;
         var size = new Vector2(world.App.ScreenWidth, world.App.ScreenHeight);
         var start = new Vector2(0.5f, 0.5f) * size;
         world.Input.PointerDown(0, start - new Vector2(0f, 12f));
@@ -263,8 +350,9 @@ public sealed class AutoPlayer
             Step(report);
         if (ball is { IsDestroyed: false } && ball.BallPhysics.CurrentBallState != BallState.PrepareShot)
         {
-            kickLeadSteps = (int)(world.Time.FixedStepCount - shotStep);
-            world.Log.Info($"autoplay: kick on stage {manager.CurrentStageNumber + 1} ({CurrentPath()}), drag {drag}, stage age {world.Time.FixedStepCount - levelBuiltStep} steps, run-up {kickLeadSteps} steps");
+            leadFrames = (int)(world.Time.FrameCount - pressFrame);
+            OnKick?.Invoke(CurrentPath(), world.Time.FixedStepCount - levelBuiltStep);
+            world.Log.Info($"autoplay: kick on stage {manager.CurrentStageNumber + 1} ({CurrentPath()}), drag {drag}, stage age {world.Time.FixedStepCount - levelBuiltStep} steps, run-up {leadFrames} frames ({world.Time.FixedStepCount - pressStep} steps)");
         }
         // The ball leaves before the next shot is looked for.
         for (int i = 0; i < 30; i++) Step(report);
@@ -272,6 +360,7 @@ public sealed class AutoPlayer
 
     private void Step(AutoPlayReport report)
     {
+        long steps = world.Time.FixedStepCount;
         try { world.Tick(FRAME); }
         catch (Exception e)
         {
@@ -279,6 +368,11 @@ public sealed class AutoPlayer
             report.Exceptions++;
             if (report.Errors.Count < 10) report.Errors.Add($"{e.GetType().Name}: {e.Message}");
             world.Log.Warning($"autoplay: {e.GetType().Name}: {e.Message}");
+        }
+        if (world.Time.FixedStepCount == steps)
+        {
+            noStepFrame = world.Time.FrameCount;
+            noStepSteps = steps;
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using CurveKick.Engine.Storage;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Platform;
@@ -40,7 +39,7 @@ public static class AutoplayCommand
         // Every template is solved before the game scene exists: the solver's referees raise the same
         // class-wide level events the game scene's manager listens to, so solving beside a live game
         // would move its stage count and its levels.
-        var (solved, kickSeconds) = SolveTemplates(error);
+        var solved = SolveTemplates(error);
         using var world = new World(new WorldOptions { Seed = 1 });
         world.Log.MinimumLevel = request.Verbose ? LogLevel.Info : LogLevel.Warning;
         world.Log.AddSink(e => { if (request.Verbose) Log.ConsoleSink(e); });
@@ -51,11 +50,10 @@ public static class AutoplayCommand
             request.BeforeScene?.Invoke();
             var manager = GameScene.Build(scene);
             request.AfterScene?.Invoke(manager);
-            Vector2? Solve(string path) => solved.TryGetValue(path, out var drag) ? drag : null;
+            SolvedAim? Solve(string path) => solved.TryGetValue(path, out var aim) ? aim : null;
             var player = new AutoPlayer(world, manager, Solve)
             {
                 MissRate = request.MissRate,
-                SolvedKickSeconds = kickSeconds,
                 OnSnapshot = request.MemoryReport ? (levels, counts) => error.WriteLine(MemoryLine(levels, counts)) : null,
             };
             var report = player.Play(request.Levels);
@@ -69,19 +67,30 @@ public static class AutoplayCommand
     private static string MemoryLine(int levels, LiveCounts c) => string.Create(CultureInfo.InvariantCulture,
         $"{{\"levels\":{levels},\"objects\":{c.Objects},\"subscribers\":{c.Subscribers},\"tweens\":{c.Tweens},\"pooled\":{c.Pooled},\"managed_mb\":{c.ManagedMb:F1},\"working_mb\":{c.WorkingSetMb:F1}}}");
 
-    private static (Dictionary<string, Vector2?> Drags, float KickSeconds) SolveTemplates(TextWriter error)
+    /// <summary>
+    /// The aim of every stage template: the one the stage library recorded when the template is the
+    /// file it measured, else the solver's (with the library's settings).
+    /// </summary>
+    private static Dictionary<string, SolvedAim?> SolveTemplates(TextWriter error)
     {
-        var solved = new Dictionary<string, Vector2?>(StringComparer.Ordinal);
+        var solved = new Dictionary<string, SolvedAim?>(StringComparer.Ordinal);
         using var solverWorld = new World(new WorldOptions { Seed = 1 });
-        var options = GameSolverOptions.Create(solverWorld);
-        foreach (var path in StageLibrary.TemplatePaths(solverWorld.Resources.ContentRoot))
+        var content = solverWorld.Resources.ContentRoot;
+        var report = DifficultyReport.LoadOrDefault(content, TextWriter.Null);
+        var options = report.solver.Apply(GameSolverOptions.Create(solverWorld));
+        foreach (var path in StageLibrary.TemplatePaths(content))
         {
-            try { solved[path] = ShotSolver.Solve(path, options).Drag; }
+            if (report.EntryOf(path) is { } recorded && recorded.hash == StageLibrary.HashOf(content, path))
+            {
+                solved[path] = SolvedAim.Of(recorded);
+                continue;
+            }
+            try { solved[path] = SolvedAim.Of(ShotSolver.Solve(path, options)); }
             catch (Exception e) when (e is InvalidDataException or InvalidOperationException or FileNotFoundException)
             {
                 error.WriteLine($"curvekick: cannot solve '{path}', its shots are random: {e.Message}");
             }
         }
-        return (solved, options.SettleSeconds);
+        return solved;
     }
 }

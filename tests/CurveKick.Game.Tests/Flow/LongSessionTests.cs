@@ -20,7 +20,7 @@ public class LongSessionTests
             // A moving goal and keeper bring tweens and ragdolls; random shots lose some levels.
             m.generator.TESTPATHS = new List<string> { First, Moving };
         });
-        var player = new AutoPlayer(w.World, w.Manager, path => path == First ? FirstStageDrag : null) { MissRate = 0.3f, SnapshotEvery = 0 };
+        var player = new AutoPlayer(w.World, w.Manager, path => path == First ? SolvedAim.Still(FirstStageDrag) : null) { MissRate = 0.3f, SnapshotEvery = 0 };
 
         var early = AtNextShot(w, player, 5);
         var late = AtNextShot(w, player, 20);
