@@ -66,6 +66,9 @@ internal sealed class CommandLine
         .Value("--miss-rate", "R", "with --autoplay: share of shots (0-1) that use a random drag instead (default 0)",
             (o, v) => o.MissRate = ParseRate(v))
         .Flag("--verbose", "with --autoplay: print the world's warnings and errors", o => o.Verbose = true)
+        .Flag("--resolve", "with --autoplay: solve every template afresh, in the background while the game plays, instead of taking the stage library's recorded aims",
+            o => o.Resolve = true)
+        .Flag("--hand", "with --autoplay: aim with a person's hand (every aimed shot strays as the library's hand model says)", o => o.Hand = true)
         .Flag("--memory-report", "with --autoplay: after every 100 levels print a JSON line of what the game holds (live objects, event subscribers, tweens, pooled objects, memory after a full collection) to stderr",
             o => o.MemoryReport = true)
         .Value("--date", "YYYY-MM-DD", "play as on that day: the dated special event and its levels follow it (the time of day stays the real one)",

@@ -40,6 +40,10 @@ internal sealed class DesktopOptions
     public float MissRate { get; set; }
     /// <summary>Print the world's warnings and errors during autoplay.</summary>
     public bool Verbose { get; set; }
+    /// <summary>Autoplay solves every template afresh instead of taking the recorded aims (<c>--resolve</c>).</summary>
+    public bool Resolve { get; set; }
+    /// <summary>Autoplay aims with a person's hand (<c>--hand</c>).</summary>
+    public bool Hand { get; set; }
     /// <summary>Print what the game holds every 100 autoplay levels (<c>--memory-report</c>).</summary>
     public bool MemoryReport { get; set; }
     /// <summary>The day the game plays as (<c>--date</c>); today when not set.</summary>

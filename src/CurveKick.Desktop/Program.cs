@@ -30,6 +30,8 @@ if (parsed.Options.Autoplay != null)
         MissRate = options.MissRate,
         Verbose = options.Verbose,
         MemoryReport = options.MemoryReport,
+        Resolve = options.Resolve,
+        Hand = options.Hand,
         BeforeScene = () => DevelopmentStart.BeforeScene(options),
         AfterScene = manager => DevelopmentStart.AfterScene(options, manager),
     }, Console.Out, Console.Error);

@@ -35,6 +35,13 @@ public sealed class AutoPlayer
     /// <summary>Share of shots, 0…1, that use a random drag instead of the solver's aim.</summary>
     public float MissRate { get; init; }
 
+    /// <summary>
+    /// Plays with a person's hand: every aimed shot strays as the hand model says (the drag across and
+    /// along, the kick on a moving stage within the window), to see the hand figures hold in the game.
+    /// </summary>
+    public HandModel? Hand { get; init; }
+    private HandScatter? scatter;
+
     /// <summary>Levels between two readings of what the game holds (<see cref="AutoPlayReport.Snapshots"/>).</summary>
     public int SnapshotEvery { get; init; } = 100;
 
@@ -43,6 +50,12 @@ public sealed class AutoPlayer
 
     /// <summary>Called at every kick with the stage's template path and its age in physics steps.</summary>
     public Action<string, long>? OnKick { get; init; }
+
+    /// <summary>
+    /// Told, whenever a level is built, the template paths of that level and of the next one the
+    /// generator has composed, so that their aims can be solved before they are needed.
+    /// </summary>
+    public Action<IEnumerable<string>>? Prefetch { get; init; }
 
     /// <summary>Longest wait, in seconds, for a moving stage to come back to the state the solver kicked in.</summary>
     public const float MAX_CYCLE_SECONDS = 60f;
@@ -57,15 +70,18 @@ public sealed class AutoPlayer
     private bool lastShotSolved;
     private readonly List<StageRhythm.Cycle> cycles = new();
     private float rhythmSeconds;
-    /// <summary>Tries on each template path of the level being played, for taking the next aim after a loss.</summary>
-    private readonly Dictionary<string, int> triesByPath = new(StringComparer.Ordinal);
+    /// <summary>The aims that lost on each template path of the level being played: the next try takes another.</summary>
+    private readonly Dictionary<string, HashSet<int>> lostAims = new(StringComparer.Ordinal);
+    private int lastAim = -1;
+    /// <summary>How much less sure than the surest an aim may be and still be taken for its sooner moment.</summary>
+    private const float SURE_SLACK = 0.05f;
     // Where the frames stand among the physics steps: the last frame that ran no step.
     private long noStepFrame = -1, noStepSteps;
 
     /// <param name="solve">
-    /// The solver's aim on a stage template path, or none when nothing wins. It must not run levels of
-    /// its own while this scene plays (solve beforehand): the levels' class-wide events would reach
-    /// this scene's level manager.
+    /// The solver's aim on a stage template path, or none when nothing wins; asked once per path,
+    /// when the first shot on it is taken. It may solve in worlds of its own on other threads while
+    /// this scene plays (<see cref="BackgroundSolver"/>).
     /// </param>
     public AutoPlayer(World world, LevelManager manager, Func<string, SolvedAim?> solve, int seed = 1)
     {
@@ -113,13 +129,22 @@ public sealed class AutoPlayer
             {
                 report.SolvedMisses++;
                 var path = CurrentPath();
-                triesByPath[path] = triesByPath.GetValueOrDefault(path) + 1;
+                if (lastAim >= 0)
+                {
+                    if (!lostAims.TryGetValue(path, out var lostHere)) lostAims[path] = lostHere = new HashSet<int>();
+                    lostHere.Add(lastAim);
+                }
                 world.Log.Info($"autoplay: the solved aim of {path} lost the level");
             }
         }
         void Created(List<Stage> stages)
         {
             levelBuiltStep = world.Time.FixedStepCount;
+            if (Prefetch != null)
+            {
+                Prefetch(manager.StagePaths);
+                if (manager.generator?.NextGeneratedStagesPaths is { Count: > 0 } next) Prefetch(next);
+            }
             var level = (StatisticsManager.HasInstance ? StatisticsManager.Instance.LastCompletedLevel : 0, manager.CurrentLevelType);
             if (level != playing)
             {
@@ -127,7 +152,7 @@ public sealed class AutoPlayer
                 attempts = 0;
                 lossesInARow = 0;
                 firstAttemptEnded = false;
-                triesByPath.Clear();
+                lostAims.Clear();
             }
             attempts++;
             if (manager.CurrentLevelType == LevelType.Bonus) report.Bonus++;
@@ -263,49 +288,81 @@ public sealed class AutoPlayer
     }
 
     /// <summary>
-    /// Shoots on the current stage: the solver's aim (or a random drag), on a moving stage pressed so
-    /// that the foot meets the ball when the stage is as it was at the aim's kick — its age equal to
-    /// the aim's modulo every mover's cycle, or as near as the next <see cref="MAX_CYCLE_SECONDS"/> allow.
+    /// Shoots on the current stage: one of the solver's sure aims (or a random drag), on a moving stage
+    /// the aim whose moment comes soonest, pressed so that the foot meets the ball when the stage is as
+    /// it was at that aim's kick — its age equal to the aim's modulo every mover's cycle, or as near as
+    /// the next <see cref="MAX_CYCLE_SECONDS"/> allow.
     /// </summary>
     private void Shoot(AutoPlayReport report)
     {
         var path = CurrentPath();
-        var aim = AimFor(path);
-        Vector2 drag;
-        int? kickStep = null;
+        var solved = AimFor(path);
         lastShotSolved = false;
-        if (aim != null && random.NextDouble() >= MissRate)
+        lastAim = -1;
+        if (solved == null || random.NextDouble() < MissRate)
         {
-            lastShotSolved = true;
-            var (d, k) = aim.For(triesByPath.GetValueOrDefault(path));
-            drag = d;
-            if (aim.Moving) kickStep = k;
+            Press(report, RandomDrag());
+            return;
         }
-        else drag = RandomDrag();
-
-        if (kickStep is { } target && !WaitForKickAt(report, target)) return;
+        lastShotSolved = true;
+        lastAim = Choose(solved, path, out long kickAt);
+        var (drag, kickStep) = (solved.Aims[lastAim].Drag, solved.Aims[lastAim].KickStep);
+        if (Hand != null)
+        {
+            scatter ??= new HandScatter(ShotTuning.Load(world), Hand, moving: true, seed: random.Next());
+            var (d, k) = scatter.Next(drag, kickStep);
+            drag = d;
+            if (kickAt >= 0) kickAt += k - kickStep;
+        }
+        if (kickAt >= 0 && !WaitForKickAt(report, kickAt)) return;
         Press(report, drag);
     }
 
     /// <summary>
-    /// Waits until pressing now makes the kick fall on the stage age nearest to <paramref name="target"/>
-    /// modulo the stage's cycles; false when the shot stopped being available meanwhile.
+    /// The aim to take: of those within <see cref="SURE_SLACK"/> of the surest that have not lost on
+    /// this stage yet, the first on a still stage, and on a moving stage the one whose moment comes
+    /// soonest within the tolerance (else the nearest). <paramref name="kickAt"/> is the physics step
+    /// count at which to kick, −1 when the moment does not matter.
     /// </summary>
-    private bool WaitForKickAt(AutoPlayReport report, int target)
+    private int Choose(SolvedAim solved, string path, out long kickAt)
     {
+        kickAt = -1;
+        if (!lostAims.TryGetValue(path, out var lost)) lostAims[path] = lost = new HashSet<int>();
+        if (lost.Count >= solved.Aims.Count) lost.Clear();
+        float surest = -1f;
+        for (int i = 0; i < solved.Aims.Count; i++) if (!lost.Contains(i)) surest = MathF.Max(surest, solved.Aims[i].Sure);
         var stages = manager.Stages;
         int number = manager.CurrentStageNumber;
-        if (number < 0 || number >= stages.Count || stages[number] is not { IsDestroyed: false } stage) return true;
-        float step = world.Time.FixedDeltaTime;
         cycles.Clear();
-        StageRhythm.Cycles(stage, step, cycles);
-        if (cycles.Count == 0) return true;
+        if (solved.Moving && number >= 0 && number < stages.Count && stages[number] is { IsDestroyed: false } stage)
+            StageRhythm.Cycles(stage, world.Time.FixedDeltaTime, cycles);
+        int chosen = -1;
+        long bestDelay = long.MaxValue;
+        float bestError = float.PositiveInfinity;
         long earliest = StepsAtFrame(world.Time.FrameCount + leadFrames) - levelBuiltStep;
-        int delay = StageRhythm.BestDelay(cycles, earliest, target, (int)(MAX_CYCLE_SECONDS / step), RHYTHM_TOLERANCE);
-        long kickSteps = levelBuiltStep + earliest + delay;
+        int window = (int)(MAX_CYCLE_SECONDS / world.Time.FixedDeltaTime);
+        for (int i = 0; i < solved.Aims.Count; i++)
+        {
+            if (lost.Contains(i) || solved.Aims[i].Sure < surest - SURE_SLACK) continue;
+            if (cycles.Count == 0) return i;
+            int delay = StageRhythm.BestDelay(cycles, earliest, solved.Aims[i].KickStep, window, RHYTHM_TOLERANCE);
+            float error = StageRhythm.ErrorAt(cycles, earliest + delay, solved.Aims[i].KickStep);
+            bool better = error <= RHYTHM_TOLERANCE
+                ? bestError > RHYTHM_TOLERANCE || delay < bestDelay
+                : bestError > RHYTHM_TOLERANCE && error < bestError;
+            if (chosen < 0 || better) (chosen, bestDelay, bestError) = (i, delay, error);
+        }
+        if (chosen < 0) return 0;
+        if (cycles.Count > 0) kickAt = levelBuiltStep + earliest + bestDelay;
+        return chosen;
+    }
+
+    /// <summary>Waits until pressing now makes the kick fall on physics step <paramref name="kickAt"/>; false when the shot stopped being available meanwhile.</summary>
+    private bool WaitForKickAt(AutoPlayReport report, long kickAt)
+    {
         // The first frame that reaches that step count is the kick's frame; press lead frames before it.
         long pressFrame = world.Time.FrameCount;
-        while (StepsAtFrame(pressFrame + leadFrames) < kickSteps) pressFrame++;
+        while (StepsAtFrame(pressFrame + leadFrames) < kickAt) pressFrame++;
         float start = (float)world.Time.Time;
         while (world.Time.FrameCount < pressFrame)
         {

@@ -59,8 +59,12 @@ public static class StageRhythm
         for (int d = 0; d <= window; d++)
         {
             float error = ErrorAt(cycles, age + d, target);
-            // Good enough at once: a player does not wait for a better moment.
-            if (rank == 0 && error <= tolerance) return d;
+            // Good enough at once (a player does not wait for a better moment), but on the step nearest it.
+            if (rank == 0 && error <= tolerance)
+            {
+                while (d < window && ErrorAt(cycles, age + d + 1, target) < error) error = ErrorAt(cycles, age + ++d, target);
+                return d;
+            }
             errors[d] = error;
         }
         var order = new int[errors.Length];

@@ -33,7 +33,7 @@ public sealed class DifficultyReport
         public float kick;
         public float sure;
         public bool moving;
-        /// <summary>Other aims, surest first: [x, y, kick time].</summary>
+        /// <summary>Other aims, surest first: [x, y, kick time, sure].</summary>
         public float[][] alternatives = [];
         public bool winnable;
         public bool inBand;

@@ -12,8 +12,8 @@ public sealed record Measurement(string Path, float[] PhaseFractions, int Sample
     public float Sure { get; init; }
     /// <summary>The stage's movers make the moment of the kick matter.</summary>
     public bool Moving { get; init; }
-    /// <summary>Other aims (drag, kick time in seconds), surest first.</summary>
-    public IReadOnlyList<(Vector2 Drag, float KickSeconds)> Alternatives { get; init; } = [];
+    /// <summary>Other aims (drag, kick time in seconds, share of their exact kicks that won), surest first.</summary>
+    public IReadOnlyList<(Vector2 Drag, float KickSeconds, float Sure)> Alternatives { get; init; } = [];
 
     /// <summary>Mean share of scoring shots over the kick times: the grid figure.</summary>
     public float Fraction => PhaseFractions.Length == 0 ? 0f : PhaseFractions.Average();

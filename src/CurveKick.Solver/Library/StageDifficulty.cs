@@ -25,6 +25,6 @@ public static class StageDifficulty
     {
         Sure = r.Sure,
         Moving = r.Moving,
-        Alternatives = r.Alternatives.Select(a => (a.Drag, a.KickStep * GameTime.DefaultFixedDeltaTime)).ToList(),
+        Alternatives = r.Alternatives.Select(a => (a.Drag, a.KickStep * GameTime.DefaultFixedDeltaTime, a.Sure)).ToList(),
     };
 }

@@ -73,7 +73,7 @@ public static class ShotSolver
         return kicks;
     }
 
-    private sealed record HandFigure(Vector2 Drag, int KickStep, float Sure, float Share, int Shots, IReadOnlyList<(Vector2 Drag, int KickStep)> Alternatives);
+    private sealed record HandFigure(Vector2 Drag, int KickStep, float Sure, float Share, int Shots, IReadOnlyList<Aim> Alternatives);
 
     /// <summary>
     /// The hand model on the grid's outcomes. Candidate aims by their hand-weighted neighbourhood are
@@ -137,8 +137,9 @@ public static class ShotSolver
         foreach (var o in final) if (o == TrialOutcome.Goal) wins++;
 
         var surest = aims[bySure[0]];
-        var alternatives = new List<(Vector2, int)>();
-        for (int r = 1; r < bySure.Count; r++) if (sure[bySure[r]] > 0) alternatives.Add(aims[bySure[r]]);
+        var alternatives = new List<Aim>();
+        for (int r = 1; r < bySure.Count; r++)
+            if (sure[bySure[r]] > 0) alternatives.Add(new Aim(aims[bySure[r]].Drag, aims[bySure[r]].KickStep, sure[bySure[r]] / (float)hand.Checks));
         return new HandFigure(surest.Drag, surest.KickStep, hand.Checks == 0 ? 0f : sure[bySure[0]] / (float)hand.Checks,
             hand.Shots == 0 ? 0f : wins / (float)hand.Shots, hand.Shots, alternatives);
     }
@@ -217,32 +218,38 @@ public static class ShotSolver
     private readonly record struct Job(int Curve, int Seed, int KickStep);
 
     /// <summary>
-    /// The worker threads' worlds for one stage, made once and kept for every batch of shots: worker
-    /// t always plays in world t, and each world is driven by one thread at a time.
+    /// The worlds that play one stage's shots, made once and kept for every batch. A trial's outcome
+    /// may depend on what its world played before (the physics engine orders its work by how many
+    /// bodies it has made), so shot i of a batch always plays in world i mod <see cref="LANES"/>, in
+    /// order: the outcomes are the same whatever the number of threads and however they are scheduled.
     /// </summary>
     private sealed class TrialPool(string templatePath, SolverOptions options) : IDisposable
     {
-        private readonly StageTrial?[] trials = new StageTrial?[Math.Max(1, options.Threads > 0 ? options.Threads : Environment.ProcessorCount)];
+        public const int LANES = 16;
+        private readonly StageTrial?[] trials = new StageTrial?[LANES];
 
         /// <summary>Plays every job on the worker threads; outcomes in job order.</summary>
         public TrialOutcome[] Run(List<BezieCurve> curves, IReadOnlyList<Job> jobs)
         {
             var outcomes = new TrialOutcome[jobs.Count];
             if (jobs.Count == 0) return outcomes;
-            int threads = Math.Clamp(trials.Length, 1, jobs.Count);
+            int lanes = Math.Min(LANES, jobs.Count);
+            int threads = Math.Clamp(options.Threads > 0 ? options.Threads : Environment.ProcessorCount, 1, lanes);
             int next = -1;
             Exception? failure = null;
             var workers = new Thread[threads];
             for (int t = 0; t < threads; t++)
             {
-                int worker = t;
                 workers[t] = new Thread(() =>
                 {
                     try
                     {
-                        var trial = trials[worker] ??= new StageTrial(templatePath, options, worker + 1);
-                        for (int i = Interlocked.Increment(ref next); i < jobs.Count && Volatile.Read(ref failure) == null; i = Interlocked.Increment(ref next))
-                            outcomes[i] = trial.Run(curves[jobs[i].Curve], jobs[i].Seed, jobs[i].KickStep);
+                        for (int lane = Interlocked.Increment(ref next); lane < lanes && Volatile.Read(ref failure) == null; lane = Interlocked.Increment(ref next))
+                        {
+                            var trial = trials[lane] ??= new StageTrial(templatePath, options, lane + 1);
+                            for (int i = lane; i < jobs.Count && Volatile.Read(ref failure) == null; i += LANES)
+                                outcomes[i] = trial.Run(curves[jobs[i].Curve], jobs[i].Seed, jobs[i].KickStep);
+                        }
                     }
                     catch (Exception e) { Interlocked.CompareExchange(ref failure, e, null); }
                 }, maxStackSize: 4 << 20) { IsBackground = true, Name = $"solver {t}" };

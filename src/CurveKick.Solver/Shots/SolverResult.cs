@@ -5,6 +5,9 @@ using System.Text.Json;
 
 namespace CurveKick.Solver;
 
+/// <summary>A drag (screen fractions), the stage age in physics steps at which it is kicked, and the share of its exact kicks that won.</summary>
+public readonly record struct Aim(Vector2 Drag, int KickStep, float Sure);
+
 /// <summary>One shot of the solver's grid: the drag, the stage age of its kick in physics steps, and how it ended.</summary>
 public readonly record struct GridTrial(Vector2 Drag, int KickStep, TrialOutcome Outcome);
 
@@ -33,8 +36,8 @@ public sealed class SolverResult
     /// <summary>Share, 0…1, of a person's shots that score, aiming at the middle of the widest winning region.</summary>
     public float Hand { get; init; }
     public int HandShots { get; init; }
-    /// <summary>Other aims that won some exact kicks, next best first (for another try after a loss).</summary>
-    public IReadOnlyList<(Vector2 Drag, int KickStep)> Alternatives { get; init; } = [];
+    /// <summary>Other aims that won some exact kicks, surest first (another moment to kick at, another try after a loss).</summary>
+    public IReadOnlyList<Aim> Alternatives { get; init; } = [];
 
     public float KickSeconds => KickStep * GameTime.DefaultFixedDeltaTime;
     public int Samples => Trials.Count;

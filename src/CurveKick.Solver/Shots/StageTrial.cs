@@ -46,6 +46,7 @@ internal sealed class StageTrial : IDisposable
         this.options = options;
         frame = options.FrameSeconds > 0f ? options.FrameSeconds : 1f / 60f;
         world = new World(new WorldOptions { Seed = seed, ContentRoot = options.ContentRoot, RethrowExceptions = true });
+        using var current = world.Enter();
         world.Scenes.Create("solver");
         stagePrototype = options.StagePrototype?.Invoke(world) ?? StageFactory.For(world).Prototype(templatePath);
         if (stagePrototype.GetComponent<Stage>() == null) throw new InvalidDataException($"'{templatePath}' has no Stage on its root.");
@@ -63,6 +64,8 @@ internal sealed class StageTrial : IDisposable
     /// </summary>
     public TrialOutcome Run(BezieCurve curve, int seed, int kickStep)
     {
+        // The trial drives its world from outside the world's own frame.
+        using var current = world.Enter();
         AlignFrames();
         world.Random.Reseed(seed);
         var stageObject = world.Instantiate(stagePrototype);

@@ -60,13 +60,13 @@ public class AutoPlayTests
     [Fact]
     public void A_level_lost_ten_times_in_a_row_counts_as_stuck_and_is_skipped()
     {
-        // A goal walled off: no shot can win.
-        const string walled = "templates/stages/code/walled.t.json";
+        // Every level a goal walled off, so that no shot can win: the level list plays it.
+        const string walled = "code/walled";
         using var w = new FlowWorld(m =>
         {
             m.AddStageTemplate(walled, CodeStages.Build(m.World, goalZ: 20f, gap: 0f));
-            m.generator!.testLevelType = LevelType.Game;
-            m.generator.TESTPATHS = new List<string> { walled };
+            m.generator = null;
+            m.fixedLevels = new FixedLevelList { levels = { new FixedLevelList.Entry { stages = { walled } } } };
         });
         var player = new AutoPlayer(w.World, w.Manager, _ => SolvedAim.Still(new Vector2(0f, 0.2f)));
 

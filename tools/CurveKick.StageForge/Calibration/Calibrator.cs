@@ -42,10 +42,11 @@ public static class Calibrator
             {
                 Forge.WriteTemplate(content, book, t, tight, variant);
                 var m = StageDifficulty.Measure(content, path, s, Cores);
-                // Distance from the kept-clear window, 0 inside it, and how far the surest drag falls
-                // short of sure; an unwinnable stage is worst.
+                // Distance from the target window (0 inside it), a step more outside the band itself,
+                // and how far the surest drag falls short of sure; an unwinnable stage is worst.
                 float score = !m.Winnable ? 10f + tight
-                    : (m.Hand < lo ? lo - m.Hand : m.Hand > hi ? m.Hand - hi : 0f) + MathF.Max(0f, s.minSure - m.Sure);
+                    : (m.Hand < lo ? lo - m.Hand : m.Hand > hi ? m.Hand - hi : 0f) + (m.InBand(band) ? 0f : 1f)
+                      + MathF.Max(0f, s.minSure - m.Sure);
                 var trial = new Trial(tight, variant, m, score);
                 output.WriteLine($"  {t.name} variant {variant} tightness {tight:0.###}: hand {DifficultyReport.Percent(m.Hand)}, sure {DifficultyReport.Percent(m.Sure)}, grid {DifficultyReport.Percent(m.Fraction)}");
                 if (best == null || score < best.Score || (score == best.Score && MathF.Abs(m.Hand - centre) < MathF.Abs(best.M.Hand - centre)))
@@ -85,6 +86,7 @@ public static class Calibrator
             output.WriteLine($"{t.name}: hand {DifficultyReport.Percent(b.M.Hand)} in [{DifficultyReport.Percent(band[0])}, {DifficultyReport.Percent(band[1])}], sure {DifficultyReport.Percent(b.M.Sure)}, grid {DifficultyReport.Percent(b.M.Fraction)} at tightness {b.T:0.###}, variant {b.V}{(ok ? "" : "  OUT OF BAND")}");
             // Saved after every template, so a long run that is stopped keeps what it found.
             calibration.Save(content);
+            report.solver = book.solver;
             report.Save(content, Names(book));
         }
         return missed == 0 ? 0 : 3;
@@ -110,7 +112,7 @@ public static class Calibrator
             kick = MathF.Round(m.KickSeconds, 2),
             sure = MathF.Round(m.Sure, 4),
             moving = m.Moving,
-            alternatives = m.Alternatives.Select(a => new[] { MathF.Round(a.Drag.X, 4), MathF.Round(a.Drag.Y, 4), MathF.Round(a.KickSeconds, 2) }).ToArray(),
+            alternatives = m.Alternatives.Select(a => new[] { MathF.Round(a.Drag.X, 4), MathF.Round(a.Drag.Y, 4), MathF.Round(a.KickSeconds, 2), MathF.Round(a.Sure, 4) }).ToArray(),
             winnable = m.Winnable,
             inBand = m.InBand(band),
             tightness = MathF.Round(tightness, 4),
@@ -138,6 +140,7 @@ public static class Calibrator
             if (!ok) missed++;
             output.WriteLine($"{t.name}: hand {DifficultyReport.Percent(m.Hand)} band [{DifficultyReport.Percent(band[0])}, {DifficultyReport.Percent(band[1])}], sure {DifficultyReport.Percent(m.Sure)}, grid {DifficultyReport.Percent(m.Fraction)} [{string.Join(" ", m.PhaseFractions.Select(DifficultyReport.Percent))}]{(ok ? "" : "  OUT OF BAND")}");
         }
+        report.solver = book.solver;
         report.Save(content, Names(book));
         return missed == 0 ? 0 : 3;
     }
