@@ -61,6 +61,8 @@ internal sealed class CommandLine
         .Flag("--solve-all", "measure every stage template under content/templates/stages as the stage library does and print one JSON line each (path, scenery, complexity, samples, fraction, band, in_band); opens no window",
             o => o.SolveAll = true)
         .Flag("--table", "with --solve-all: print a readable table instead of JSON lines", o => o.Table = true)
+        .Flag("--first-try", "print the hand model's first-try completion of levels 1-200 and of 50 deep levels (and the worst each band can draw) against their floors; opens no window",
+            o => o.FirstTry = true)
         .Value("--level", "N", "start at level N: writes N as the completed-level count (kept for later runs, as the debug screen's set level)",
             (o, v) => o.StartLevel = ParseInt(v, "--level", min: 0, max: Game.Platform.StoredValues.MaxLevel))
         .Value("--challenge", "N", "start with challenge N (0-based; written as the next challenge)",
@@ -70,6 +72,9 @@ internal sealed class CommandLine
         .Value("--miss-rate", "R", "with --autoplay: share of shots (0-1) that use a random drag instead (default 0)",
             (o, v) => o.MissRate = ParseRate(v))
         .Flag("--verbose", "with --autoplay: print the world's warnings and errors", o => o.Verbose = true)
+        .Flag("--resolve", "with --autoplay: solve every template afresh, in the background while the game plays, instead of taking the stage library's recorded aims",
+            o => o.Resolve = true)
+        .Flag("--hand", "with --autoplay: aim with a person's hand (every aimed shot strays as the library's hand model says)", o => o.Hand = true)
         .Flag("--memory-report", "with --autoplay: after every 100 levels print a JSON line of what the game holds (live objects, event subscribers, tweens, pooled objects, memory after a full collection) to stderr",
             o => o.MemoryReport = true)
         .Value("--date", "YYYY-MM-DD", "play as on that day: the dated special event and its levels follow it (the time of day stays the real one)",

@@ -32,6 +32,8 @@ internal sealed class DesktopOptions
     /// <summary>Solve every stage template and print a line (or, with <see cref="Table"/>, a table row) each.</summary>
     public bool SolveAll { get; set; }
     public bool Table { get; set; }
+    /// <summary>Print the levels' first-try completion for a person's hand (<c>--first-try</c>).</summary>
+    public bool FirstTry { get; set; }
     /// <summary>Completed-level count to start from (<c>--level</c>).</summary>
     public int? StartLevel { get; set; }
     /// <summary>Challenge to start with (<c>--challenge</c>).</summary>
@@ -42,6 +44,10 @@ internal sealed class DesktopOptions
     public float MissRate { get; set; }
     /// <summary>Print the world's warnings and errors during autoplay.</summary>
     public bool Verbose { get; set; }
+    /// <summary>Autoplay solves every template afresh instead of taking the recorded aims (<c>--resolve</c>).</summary>
+    public bool Resolve { get; set; }
+    /// <summary>Autoplay aims with a person's hand (<c>--hand</c>).</summary>
+    public bool Hand { get; set; }
     /// <summary>Print what the game holds every 100 autoplay levels (<c>--memory-report</c>).</summary>
     public bool MemoryReport { get; set; }
     /// <summary>The day the game plays as (<c>--date</c>); today when not set.</summary>

@@ -27,6 +27,8 @@ if (options.SolvePath is { } solvePath)
     return SolveCommand.Run(solvePath, Console.Out, Console.Error);
 if (options.SolveAll)
     return SolveAllCommand.Run(options.Table, Console.Out, Console.Error);
+if (options.FirstTry)
+    return FirstTryCommand.Run(Console.Out, Console.Error);
 // Tuning, animations, the level list and the like: without them the game cannot start. They are
 // checked while the window opens (it stays hidden until they passed); autoplay waits for them first.
 var essentialContent = Task.Run(() => StartupContent.Check(ContentPaths.DefaultRoot));
@@ -48,6 +50,8 @@ if (options.Autoplay != null)
             MissRate = options.MissRate,
             Verbose = options.Verbose,
             MemoryReport = options.MemoryReport,
+            Resolve = options.Resolve,
+            Hand = options.Hand,
             // The desktop's back ends; the store's ledger lives in memory, the player's data is not touched.
             InstallPlatform = world => DesktopServices.InstallRemoteValuesAdvertsAndStore(world, options, null),
             BeforeScene = () => DevelopmentStart.BeforeScene(options),

@@ -15,10 +15,11 @@ namespace CurveKick.StageForge;
 public static class Forge
 {
     public const string Usage = """
-        stageforge generate|calibrate|measure [--content DIR] [--only PREFIX]...
+        stageforge generate|calibrate|measure [--content DIR] [--only PREFIX]... [--cores N]
           generate   write the templates of library/recipes.json at their calibrated tightness
           calibrate  find each template's tightness with the shot solver, then write and measure it
-          measure    solve the written templates and record the shares in library/difficulty.json
+          measure    solve the written templates and record the figures in library/difficulty.json
+          --cores N  let the solver use N cores (default: all)
         """;
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
@@ -37,6 +38,10 @@ public static class Forge
             {
                 case "--content" when i + 1 < args.Length: content = args[++i]; break;
                 case "--only" when i + 1 < args.Length: only.Add(args[++i]); break;
+                case "--cores" when i + 1 < args.Length && int.TryParse(args[i + 1], out int cores) && cores > 0:
+                    Calibrator.Cores = cores;
+                    i++;
+                    break;
                 default:
                     error.WriteLine($"stageforge: unknown option '{args[i]}'\n{Usage}");
                     return 2;

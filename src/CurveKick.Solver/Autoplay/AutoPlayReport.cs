@@ -6,12 +6,17 @@ namespace CurveKick.Solver.Autoplay;
 /// <summary>What an autoplay run did: levels ended and how, level kinds started, keys, faults, speed.</summary>
 public sealed class AutoPlayReport
 {
-    /// <summary>Levels that ended: completed + lost + stuck.</summary>
+    /// <summary>Tries of levels that ended: completed, lost, or left because they neither ended nor offered a shot in time.</summary>
     public int Levels { get; set; }
     public int Completed { get; set; }
     public int Lost { get; set; }
-    /// <summary>Levels that neither ended nor offered a shot in time and were left.</summary>
+    /// <summary>Levels a player could not get past: lost <see cref="AutoPlayer.STUCK_LOSSES"/> times in a row (then skipped), or left unfinished.</summary>
     public int Stuck { get; set; }
+    /// <summary>Levels whose first try ended, and those of them completed on that first try.</summary>
+    public int FirstAttempts { get; set; }
+    public int FirstTryWins { get; set; }
+    /// <summary>Share of levels completed on their first try, 0…1.</summary>
+    public double FirstTry => FirstAttempts == 0 ? 0 : FirstTryWins / (double)FirstAttempts;
     /// <summary>Bonus and challenge levels started.</summary>
     public int Bonus { get; set; }
     public int Challenge { get; set; }
@@ -65,7 +70,7 @@ public sealed class AutoPlayReport
         w.WriteEndObject();
     }
 
-    /// <summary>One JSON line with "levels", "completed", "lost", "bonus", "challenge", "keys", "exceptions", "peak_mb", "levels_per_s", "missions", "maps" (and a few more).</summary>
+    /// <summary>One JSON line with "levels", "completed", "lost", "bonus", "challenge", "keys", "exceptions", "peak_mb", "levels_per_s", "missions", "maps", "first_try" (and a few more).</summary>
     public string ToJsonLine()
     {
         var buffer = new MemoryStream();
@@ -83,6 +88,7 @@ public sealed class AutoPlayReport
             w.WriteNumber("peak_mb", Math.Round(PeakMb, 1));
             w.WriteNumber("levels_per_s", Math.Round(LevelsPerSecond, 3));
             w.WriteNumber("stuck", Stuck);
+            w.WriteNumber("first_try", Math.Round(FirstTry, 4));
             w.WriteNumber("fallback", Fallback);
             w.WriteNumber("shots", Shots);
             w.WriteNumber("solved_misses", SolvedMisses);

@@ -1,15 +1,19 @@
 using System.Diagnostics;
 using System.Numerics;
 using CurveKick.Game.Gameplay;
+using CurveKick.Game.Profile;
 using CurveKick.Game.Services.Ads;
 using CurveKick.Game.Services.Purchases;
 
 namespace CurveKick.Solver.Autoplay;
 
 /// <summary>
-/// Plays the game scene without a player: on every stage it drags the winning drag of that stage's
-/// template (asked once per template and kept), except for a share of shots that use a random drag,
-/// and lets the level manager go on by itself after each level. The world runs on a fixed clock.
+/// Plays the game scene without a player: on every stage it drags the solver's aim for that stage's
+/// template (asked once per template and kept) and, on a stage whose movers make the moment matter,
+/// times the kick so the stage is as the solver kicked it; a share of shots uses a random drag
+/// instead. After a loss the next try takes the next aim. The level manager goes on by itself after
+/// each level; a level lost <see cref="STUCK_LOSSES"/> times in a row counts as stuck and is skipped,
+/// as a player would skip it. The world runs on a fixed clock of 60 frames a second.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -18,45 +22,21 @@ public sealed class AutoPlayer
     public const float MAX_LEVEL_SECONDS = 180f;
     /// <summary>Game time allowed for a shot to become available again before the level counts as stuck.</summary>
     public const float MAX_WAIT_SECONDS = 30f;
+    /// <summary>Losses of one level in a row after which it counts as stuck and is skipped.</summary>
+    public const int STUCK_LOSSES = 10;
     private const int MAX_RUN_UP_FRAMES = 180;
+    /// <summary>Frames from pressing the finger to the foot meeting the ball, until a kick was seen.</summary>
+    private const int DEFAULT_LEAD_FRAMES = 54;
 
     private readonly World world;
     private readonly LevelManager manager;
-    private readonly Func<string, Vector2?> solve;
-    private readonly Dictionary<string, Vector2?> drags = new(StringComparer.Ordinal);
+    private readonly Func<string, SolvedAim?> solve;
+    private readonly Dictionary<string, SolvedAim?> aims = new(StringComparer.Ordinal);
     private readonly Random random;
     private readonly InterfacePlayer ui;
     private readonly ServicePlayer services;
-
-    /// <summary>Share of shots, 0…1, that use a random drag instead of the winning one.</summary>
-    public float MissRate { get; init; }
-
-    /// <summary>
-    /// Age of the stage, in seconds since it was built, at which the solver kicked its winning drags.
-    /// On a stage whose goals or obstacles move, the kick is timed to meet them where they were then.
-    /// </summary>
-    public float SolvedKickSeconds { get; init; } = 0.2f;
-
-    /// <summary>Levels between two readings of what the game holds (<see cref="AutoPlayReport.Snapshots"/>).</summary>
-    public int SnapshotEvery { get; init; } = 100;
-
-    /// <summary>Called with each reading as it is taken.</summary>
-    public Action<int, LiveCounts>? OnSnapshot { get; init; }
-
-    /// <summary>Longest wait, in seconds, for a moving stage to come back to the state the solver kicked in.</summary>
-    public const float MAX_CYCLE_SECONDS = 60f;
-    /// <summary>How far (world units) a mover may be from where it was at the solver's kick.</summary>
-    private const float RHYTHM_TOLERANCE = 0.15f;
-
-    /// <summary>Physics steps from the start of a drag to the foot meeting the ball (the run-up); −1 until a kick was seen.</summary>
-    public int KickLeadSteps => kickLeadSteps;
-
-    private long levelBuiltStep;
-    private int kickLeadSteps = -1;
-    private bool lastShotSolved;
-    private readonly List<StageRhythm.Cycle> cycles = new();
-    private float rhythmSeconds;
-    private readonly Dictionary<string, int> missesByPath = new(StringComparer.Ordinal);
+    private readonly ShopPlayer shop;
+    private int levelsEnded;
     private MenuVisits? visits;
 
     /// <summary>Levels between two visits of the world map (0: none).</summary>
@@ -64,12 +44,58 @@ public sealed class AutoPlayer
     /// <summary>Claim the missions that are finished between levels, as a player does.</summary>
     public bool ClaimMissions { get; init; } = true;
 
+    /// <summary>Share of shots, 0…1, that use a random drag instead of the solver's aim.</summary>
+    public float MissRate { get; init; }
+
+    /// <summary>
+    /// Plays with a person's hand: every aimed shot strays as the hand model says (the drag across and
+    /// along, the kick on a moving stage within the window), to see the hand figures hold in the game.
+    /// </summary>
+    public HandModel? Hand { get; init; }
+    private HandScatter? scatter;
+
+    /// <summary>Levels between two readings of what the game holds (<see cref="AutoPlayReport.Snapshots"/>).</summary>
+    public int SnapshotEvery { get; init; } = 100;
+
+    /// <summary>Called with each reading as it is taken.</summary>
+    public Action<int, LiveCounts>? OnSnapshot { get; init; }
+
+    /// <summary>Called at every kick with the stage's template path and its age in physics steps.</summary>
+    public Action<string, long>? OnKick { get; init; }
+
+    /// <summary>
+    /// Told, whenever a level is built, the template paths of that level and of the next one the
+    /// generator has composed, so that their aims can be solved before they are needed.
+    /// </summary>
+    public Action<IEnumerable<string>>? Prefetch { get; init; }
+
+    /// <summary>Longest wait, in seconds, for a moving stage to come back to the state the solver kicked in.</summary>
+    public const float MAX_CYCLE_SECONDS = 60f;
+    /// <summary>How far (world units) a mover may be from where it was at the solver's kick.</summary>
+    private const float RHYTHM_TOLERANCE = 0.1f;
+
+    /// <summary>Frames from pressing the finger to the foot meeting the ball (the run-up), as last seen.</summary>
+    public int LeadFrames => leadFrames;
+
+    private long levelBuiltStep;
+    private int leadFrames = DEFAULT_LEAD_FRAMES;
+    private bool lastShotSolved;
+    private readonly List<StageRhythm.Cycle> cycles = new();
+    private float rhythmSeconds;
+    /// <summary>The aims that lost on each template path of the level being played: the next try takes another.</summary>
+    private readonly Dictionary<string, HashSet<int>> lostAims = new(StringComparer.Ordinal);
+    private int lastAim = -1;
+    /// <summary>How much less sure than the surest an aim may be and still be taken for its sooner moment.</summary>
+    private const float SURE_SLACK = 0.05f;
+    // Where the frames stand among the physics steps: the last frame that ran no step.
+    private long noStepFrame = -1, noStepSteps;
+
     /// <param name="solve">
-    /// The winning drag (screen fractions) of a stage template path, or none when nothing wins. It must
-    /// not run levels of its own while this scene plays (solve beforehand): the levels' class-wide
-    /// events would reach this scene's level manager.
+    /// The solver's aim on a stage template path, or none when nothing wins; asked once per path,
+    /// when the first shot on it is taken. It may solve in worlds of its own on other threads while
+    /// this scene plays (<see cref="BackgroundSolver"/>).
     /// </param>
-    public AutoPlayer(World world, LevelManager manager, Func<string, Vector2?> solve, int seed = 1)
+    public AutoPlayer(World world, LevelManager manager, Func<string, SolvedAim?> solve, int seed = 1)
     {
         this.world = world;
         this.manager = manager;
@@ -81,39 +107,76 @@ public sealed class AutoPlayer
         ui.WantsShop = () => shop.WantsShop(levelsEnded);
     }
 
+    /// <summary>Template paths asked of the solver so far, with their aims.</summary>
+    public IReadOnlyDictionary<string, SolvedAim?> Aims => aims;
+
     /// <summary>The player of the screens and popups between the shots.</summary>
     public InterfacePlayer Interface => ui;
-
-    private readonly ShopPlayer shop;
-    private int levelsEnded;
 
     /// <summary>The player of the shop and its reward popups.</summary>
     public ShopPlayer Shop => shop;
 
-    /// <summary>Template paths asked of the solver so far, with their drags.</summary>
-    public IReadOnlyDictionary<string, Vector2?> Drags => drags;
-
-    /// <summary>Plays until <paramref name="levels"/> levels have ended (completed, lost or stuck).</summary>
+    /// <summary>Plays until <paramref name="levels"/> levels have ended (completed, lost or left unfinished).</summary>
     public AutoPlayReport Play(int levels)
     {
         var report = new AutoPlayReport();
         var clock = Stopwatch.StartNew();
-        int completed = 0, lost = 0;
-        void Completed(LevelType type, int coins) => completed++;
+        int completed = 0, lost = 0, timedOut = 0;
+        // The level being played (its number and kind), the tries it took, the losses in a row.
+        (int Number, LevelType Type) playing = (-1, LevelType.None);
+        int attempts = 0, lossesInARow = 0;
+        bool firstAttemptEnded = false;
+
+        void EndAttempt(bool won)
+        {
+            if (attempts == 1 && !firstAttemptEnded)
+            {
+                firstAttemptEnded = true;
+                report.FirstAttempts++;
+                if (won) report.FirstTryWins++;
+            }
+        }
+        void Completed(LevelType type, int coins)
+        {
+            completed++;
+            lossesInARow = 0;
+            EndAttempt(true);
+        }
         void Lost()
         {
             lost++;
+            lossesInARow++;
+            EndAttempt(false);
             if (lastShotSolved)
             {
                 report.SolvedMisses++;
                 var path = CurrentPath();
-                missesByPath[path] = missesByPath.GetValueOrDefault(path) + 1;
-                world.Log.Info($"autoplay: the solved drag of {path} lost the level");
+                if (lastAim >= 0)
+                {
+                    if (!lostAims.TryGetValue(path, out var lostHere)) lostAims[path] = lostHere = new HashSet<int>();
+                    lostHere.Add(lastAim);
+                }
+                world.Log.Info($"autoplay: the solved aim of {path} lost the level");
             }
         }
         void Created(List<Stage> stages)
         {
             levelBuiltStep = world.Time.FixedStepCount;
+            if (Prefetch != null)
+            {
+                Prefetch(manager.StagePaths);
+                if (manager.generator?.NextGeneratedStagesPaths is { Count: > 0 } next) Prefetch(next);
+            }
+            var level = (StatisticsManager.HasInstance ? StatisticsManager.Instance.LastCompletedLevel : 0, manager.CurrentLevelType);
+            if (level != playing)
+            {
+                playing = level;
+                attempts = 0;
+                lossesInARow = 0;
+                firstAttemptEnded = false;
+                lostAims.Clear();
+            }
+            attempts++;
             if (manager.CurrentLevelType == LevelType.Bonus) report.Bonus++;
             else if (manager.CurrentLevelType == LevelType.Challenge) report.Challenge++;
             if (manager.IsFallbackLevel) report.Fallback++;
@@ -145,18 +208,19 @@ public sealed class AutoPlayer
         AdvertisingManager.OnAdsShow += AdShown;
         IAPManager.OnIAPPurchaseCompleted += Purchased;
         world.Log.AddSink(Logged);
-        if (manager.Level is { } level) { subscribed = level; level.OnLevelComplete += Completed; }
+        if (manager.Level is { } current) { subscribed = current; current.OnLevelComplete += Completed; }
+        if (manager.Stages.Count > 0) Created(new List<Stage>(manager.Stages));
         try
         {
             Step(report);
             int nextSnapshot = SnapshotEvery > 0 ? SnapshotEvery : int.MaxValue;
-            while (completed + lost + report.Stuck < levels)
+            while (completed + lost + timedOut < levels)
             {
-                levelsEnded = completed + lost + report.Stuck;
+                levelsEnded = completed + lost + timedOut;
                 services.LevelEnded(levelsEnded);
-                if (completed + lost + report.Stuck >= nextSnapshot)
+                if (completed + lost + timedOut >= nextSnapshot)
                 {
-                    Snapshot(report, completed + lost + report.Stuck);
+                    Snapshot(report, completed + lost + timedOut);
                     nextSnapshot += SnapshotEvery;
                 }
                 int ended = completed + lost;
@@ -167,26 +231,35 @@ public sealed class AutoPlayer
                     // Waiting for a moving stage's moment is a player's choice, not the level hanging.
                     if (world.Time.Time - levelStart - rhythmSeconds > MAX_LEVEL_SECONDS || !WaitForShot(report, () => completed + lost != ended))
                     {
+                        timedOut++;
                         report.Stuck++;
+                        EndAttempt(false);
                         world.Log.Warning($"autoplay: level {manager.StagePaths.FirstOrDefault()} did not end, the next level is built");
                         manager.CreateNewLevel();
                         break;
                     }
                     if (completed + lost != ended) break;
-                    Shoot(report, DragFor(CurrentPath()));
+                    Shoot(report);
                 }
-                // Let the end screen's stand-in build the next level (after the last one too, so that
+                // Through the end or restart screen to the next try (after the last one too, so that
                 // every reading of what the game holds is taken at the same moment of a level).
-                float endedAt = (float)world.Time.Time;
-                while (!(manager.Level?.IsShotAvailable ?? false) && world.Time.Time - endedAt < MAX_WAIT_SECONDS)
-                    Step(report);
+                WaitForNextLevel(report);
+                if (lossesInARow >= STUCK_LOSSES)
+                {
+                    // A player who cannot get past a level skips it, from the menu of its next try.
+                    report.Stuck++;
+                    world.Log.Warning($"autoplay: level {playing.Number + 1} lost {lossesInARow} times in a row ({string.Join(", ", manager.StagePaths)}), skipped");
+                    lossesInARow = 0;
+                    manager.SkipLevel();
+                    WaitForNextLevel(report);
+                }
                 // On the menu before the next level: missions to claim, now and then the map.
                 visits ??= new MenuVisits(world, manager, () => Step(report)) { MapEvery = MapEvery > 0 ? MapEvery : int.MaxValue, ClaimMissions = ClaimMissions };
                 visits.BetweenLevels(report);
             }
             report.Seconds = clock.Elapsed.TotalSeconds;
             // Still subscribed, as at every other reading.
-            Snapshot(report, completed + lost + report.Stuck);
+            Snapshot(report, completed + lost + timedOut);
         }
         finally
         {
@@ -204,7 +277,7 @@ public sealed class AutoPlayer
         report.Lost = lost;
         report.Bought = shop.Bought;
         report.Chests = shop.Chests;
-        report.Levels = completed + lost + report.Stuck;
+        report.Levels = completed + lost + timedOut;
         using (var process = Process.GetCurrentProcess()) report.PeakMb = process.PeakWorkingSet64 / (1024.0 * 1024.0);
         return report;
     }
@@ -224,26 +297,29 @@ public sealed class AutoPlayer
         return paths.Count == 0 ? "" : paths[Math.Clamp(manager.CurrentStageNumber, 0, paths.Count - 1)];
     }
 
-    private Vector2 DragFor(string path)
+    private SolvedAim? AimFor(string path)
     {
-        if (!drags.TryGetValue(path, out var drag))
+        if (!aims.TryGetValue(path, out var aim))
         {
-            try { drag = solve(path); }
+            try { aim = solve(path); }
             catch (Exception e) when (e is InvalidDataException or InvalidOperationException or FileNotFoundException)
             {
-                world.Log.Warning($"autoplay: no drag for {path}: {e.Message}");
-                drag = null;
+                world.Log.Warning($"autoplay: no aim for {path}: {e.Message}");
+                aim = null;
             }
-            drags[path] = drag;
+            aims[path] = aim;
         }
-        lastShotSolved = false;
-        if (drag is { } d && random.NextDouble() >= MissRate)
-        {
-            lastShotSolved = true;
-            return d;
-        }
-        return new Vector2((float)(random.NextDouble() - 0.5) * 0.8f, (float)random.NextDouble() * 0.4f - 0.05f);
+        return aim;
     }
+
+    private void WaitForNextLevel(AutoPlayReport report)
+    {
+        float endedAt = (float)world.Time.Time;
+        while (!(manager.Level?.IsShotAvailable ?? false) && world.Time.Time - endedAt < MAX_WAIT_SECONDS)
+            Step(report);
+    }
+
+    private Vector2 RandomDrag() => new((float)(random.NextDouble() - 0.5) * 0.8f, (float)random.NextDouble() * 0.4f - 0.05f);
 
     /// <summary>Runs frames until a shot may be taken or <paramref name="ended"/> holds; false when neither came in time.</summary>
     private bool WaitForShot(AutoPlayReport report, Func<bool> ended)
@@ -260,40 +336,113 @@ public sealed class AutoPlayer
             if (world.Time.Time - start > MAX_WAIT_SECONDS) return false;
             Step(report);
         }
-        WaitForRhythm(report, ended);
         return true;
     }
 
     /// <summary>
-    /// On a stage whose movers repeat, waits (as a player watching them would) until a drag started
-    /// now meets the ball when the stage is in the state the solver kicked it in: its age at the kick
-    /// equals the solved age modulo every cycle, or comes as close to that as the next
-    /// <see cref="MAX_CYCLE_SECONDS"/> allow.
+    /// Shoots on the current stage: one of the solver's sure aims (or a random drag), on a moving stage
+    /// the aim whose moment comes soonest, pressed so that the foot meets the ball when the stage is as
+    /// it was at that aim's kick — its age equal to the aim's modulo every mover's cycle, or as near as
+    /// the next <see cref="MAX_CYCLE_SECONDS"/> allow.
     /// </summary>
-    private void WaitForRhythm(AutoPlayReport report, Func<bool> ended)
+    private void Shoot(AutoPlayReport report)
     {
-        if (kickLeadSteps < 0) return;
-        var stages = manager.Stages;
-        int number = manager.CurrentStageNumber;
-        if (number < 0 || number >= stages.Count || stages[number] is not { IsDestroyed: false } stage) return;
-        float step = world.Time.FixedDeltaTime;
-        cycles.Clear();
-        StageRhythm.Cycles(stage, step, cycles);
-        if (cycles.Count == 0) return;
-        long target = (long)MathF.Ceiling(SolvedKickSeconds / step);
-        long kickAge = world.Time.FixedStepCount - levelBuiltStep + kickLeadSteps;
-        // After the solved drag lost here, another moment is tried: the same one would lose again.
-        missesByPath.TryGetValue(CurrentPath(), out int misses);
-        long until = world.Time.FixedStepCount
-                     + StageRhythm.BestDelay(cycles, kickAge, target, (int)(MAX_CYCLE_SECONDS / step), RHYTHM_TOLERANCE, misses);
-        float start = (float)world.Time.Time;
-        while (world.Time.FixedStepCount < until && !ended() && (manager.Level?.IsShotAvailable ?? false)) Step(report);
-        rhythmSeconds += (float)world.Time.Time - start;
+        var path = CurrentPath();
+        var solved = AimFor(path);
+        lastShotSolved = false;
+        lastAim = -1;
+        if (solved == null || random.NextDouble() < MissRate)
+        {
+            Press(report, RandomDrag());
+            return;
+        }
+        lastShotSolved = true;
+        lastAim = Choose(solved, path, out long kickAt);
+        var (drag, kickStep) = (solved.Aims[lastAim].Drag, solved.Aims[lastAim].KickStep);
+        if (Hand != null)
+        {
+            scatter ??= new HandScatter(ShotTuning.Load(world), Hand, moving: true, seed: random.Next());
+            var (d, k) = scatter.Next(drag, kickStep);
+            drag = d;
+            if (kickAt >= 0) kickAt += k - kickStep;
+        }
+        if (kickAt >= 0 && !WaitForKickAt(report, kickAt)) return;
+        Press(report, drag);
     }
 
-    private void Shoot(AutoPlayReport report, Vector2 drag)
+    /// <summary>
+    /// The aim to take: of those within <see cref="SURE_SLACK"/> of the surest that have not lost on
+    /// this stage yet, the first on a still stage, and on a moving stage the one whose moment comes
+    /// soonest within the tolerance (else the nearest). <paramref name="kickAt"/> is the physics step
+    /// count at which to kick, −1 when the moment does not matter.
+    /// </summary>
+    private int Choose(SolvedAim solved, string path, out long kickAt)
     {
-        long shotStep = world.Time.FixedStepCount;
+        kickAt = -1;
+        if (!lostAims.TryGetValue(path, out var lost)) lostAims[path] = lost = new HashSet<int>();
+        if (lost.Count >= solved.Aims.Count) lost.Clear();
+        float surest = -1f;
+        for (int i = 0; i < solved.Aims.Count; i++) if (!lost.Contains(i)) surest = MathF.Max(surest, solved.Aims[i].Sure);
+        var stages = manager.Stages;
+        int number = manager.CurrentStageNumber;
+        cycles.Clear();
+        if (solved.Moving && number >= 0 && number < stages.Count && stages[number] is { IsDestroyed: false } stage)
+            StageRhythm.Cycles(stage, world.Time.FixedDeltaTime, cycles);
+        int chosen = -1;
+        long bestDelay = long.MaxValue;
+        float bestError = float.PositiveInfinity;
+        long earliest = StepsAtFrame(world.Time.FrameCount + leadFrames) - levelBuiltStep;
+        int window = (int)(MAX_CYCLE_SECONDS / world.Time.FixedDeltaTime);
+        for (int i = 0; i < solved.Aims.Count; i++)
+        {
+            if (lost.Contains(i) || solved.Aims[i].Sure < surest - SURE_SLACK) continue;
+            if (cycles.Count == 0) return i;
+            int delay = StageRhythm.BestDelay(cycles, earliest, solved.Aims[i].KickStep, window, RHYTHM_TOLERANCE);
+            float error = StageRhythm.ErrorAt(cycles, earliest + delay, solved.Aims[i].KickStep);
+            bool better = error <= RHYTHM_TOLERANCE
+                ? bestError > RHYTHM_TOLERANCE || delay < bestDelay
+                : bestError > RHYTHM_TOLERANCE && error < bestError;
+            if (chosen < 0 || better) (chosen, bestDelay, bestError) = (i, delay, error);
+        }
+        if (chosen < 0) return 0;
+        if (cycles.Count > 0) kickAt = levelBuiltStep + earliest + bestDelay;
+        return chosen;
+    }
+
+    /// <summary>Waits until pressing now makes the kick fall on physics step <paramref name="kickAt"/>; false when the shot stopped being available meanwhile.</summary>
+    private bool WaitForKickAt(AutoPlayReport report, long kickAt)
+    {
+        // The first frame that reaches that step count is the kick's frame; press lead frames before it.
+        long pressFrame = world.Time.FrameCount;
+        while (StepsAtFrame(pressFrame + leadFrames) < kickAt) pressFrame++;
+        float start = (float)world.Time.Time;
+        while (world.Time.FrameCount < pressFrame)
+        {
+            if (!(manager.Level?.IsShotAvailable ?? false)) break;
+            Step(report);
+        }
+        rhythmSeconds += (float)world.Time.Time - start;
+        return manager.Level?.IsShotAvailable ?? false;
+    }
+
+    /// <summary>
+    /// The physics step count after frame <paramref name="frame"/> (frames counted as the world counts
+    /// them): 60 frames a second over 50 steps a second run one step in five frames of every six.
+    /// </summary>
+    private long StepsAtFrame(long frame)
+    {
+        long now = world.Time.FrameCount, steps = world.Time.FixedStepCount;
+        if (frame <= now || noStepFrame < 0) return steps + Math.Max(0, frame - now);
+        // After a frame that ran no step the frames' time runs 1/300 s behind the steps' (5 of 6 parts).
+        long since = frame - noStepFrame;
+        long stepsThen = noStepSteps + since - since / 6;
+        return stepsThen;
+    }
+
+    private void Press(AutoPlayReport report, Vector2 drag)
+    {
+        long pressFrame = world.Time.FrameCount;
+        long pressStep = world.Time.FixedStepCount;
         var size = new Vector2(world.App.ScreenWidth, world.App.ScreenHeight);
         var start = new Vector2(0.5f, 0.5f) * size;
         world.Input.PointerDown(0, start - new Vector2(0f, 12f));
@@ -310,8 +459,9 @@ public sealed class AutoPlayer
             Step(report);
         if (ball is { IsDestroyed: false } && ball.BallPhysics.CurrentBallState != BallState.PrepareShot)
         {
-            kickLeadSteps = (int)(world.Time.FixedStepCount - shotStep);
-            world.Log.Info($"autoplay: kick on stage {manager.CurrentStageNumber + 1} ({CurrentPath()}), drag {drag}, stage age {world.Time.FixedStepCount - levelBuiltStep} steps, run-up {kickLeadSteps} steps");
+            leadFrames = (int)(world.Time.FrameCount - pressFrame);
+            OnKick?.Invoke(CurrentPath(), world.Time.FixedStepCount - levelBuiltStep);
+            world.Log.Info($"autoplay: kick on stage {manager.CurrentStageNumber + 1} ({CurrentPath()}), drag {drag}, stage age {world.Time.FixedStepCount - levelBuiltStep} steps, run-up {leadFrames} frames ({world.Time.FixedStepCount - pressStep} steps)");
         }
         // The ball leaves before the next shot is looked for.
         for (int i = 0; i < 30; i++) Step(report);
@@ -319,6 +469,7 @@ public sealed class AutoPlayer
 
     private void Step(AutoPlayReport report)
     {
+        long steps = world.Time.FixedStepCount;
         try
         {
             world.Tick(FRAME);
@@ -332,6 +483,11 @@ public sealed class AutoPlayer
             report.Exceptions++;
             if (report.Errors.Count < 10) report.Errors.Add($"{e.GetType().Name}: {e.Message}");
             world.Log.Warning($"autoplay: {e.GetType().Name}: {e.Message}");
+        }
+        if (world.Time.FixedStepCount == steps)
+        {
+            noStepFrame = world.Time.FrameCount;
+            noStepSteps = steps;
         }
     }
 }

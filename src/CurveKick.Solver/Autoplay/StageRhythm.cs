@@ -58,14 +58,13 @@ public static class StageRhythm
         var errors = new float[window + 1];
         for (int d = 0; d <= window; d++)
         {
-            float error = 0f;
-            foreach (var cycle in cycles)
+            float error = ErrorAt(cycles, age + d, target);
+            // Good enough at once (a player does not wait for a better moment), but on the step nearest it.
+            if (rank == 0 && error <= tolerance)
             {
-                double offset = ((age + d - target) % (double)cycle.Steps + cycle.Steps) % cycle.Steps;
-                error = MathF.Max(error, cycle.Travel * (float)Math.Min(offset, cycle.Steps - offset) / cycle.Steps);
+                while (d < window && ErrorAt(cycles, age + d + 1, target) < error) error = ErrorAt(cycles, age + ++d, target);
+                return d;
             }
-            // Good enough at once: a player does not wait for a better moment.
-            if (rank == 0 && error <= tolerance) return d;
             errors[d] = error;
         }
         var order = new int[errors.Length];
@@ -82,6 +81,21 @@ public static class StageRhythm
             if (picked.Count > rank) break;
         }
         return picked[rank % picked.Count];
+    }
+
+    /// <summary>
+    /// How far (world units) the farthest mover is at age <paramref name="age"/> from where it was at
+    /// age <paramref name="target"/>, each taken to travel its cycle's way evenly.
+    /// </summary>
+    public static float ErrorAt(IReadOnlyList<Cycle> cycles, long age, long target)
+    {
+        float error = 0f;
+        foreach (var cycle in cycles)
+        {
+            double offset = ((age - target) % (double)cycle.Steps + cycle.Steps) % cycle.Steps;
+            error = MathF.Max(error, cycle.Travel * (float)Math.Min(offset, cycle.Steps - offset) / cycle.Steps);
+        }
+        return error;
     }
 
     /// <summary>Least distance, in steps, between two moments offered for different tries.</summary>

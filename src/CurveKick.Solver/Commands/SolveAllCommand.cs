@@ -8,9 +8,10 @@ namespace CurveKick.Solver.Commands;
 
 /// <summary>
 /// <c>--solve-all</c>: measures every stage template under content/templates/stages as the stage
-/// library does (the drag grid of content/library/difficulty.json kicked at each of its kick times)
-/// and prints one JSON line per template ("path", "scenery", "complexity", "samples", "fraction",
-/// "band", "in_band"), or with <c>--table</c> one readable table.
+/// library does (the settings of content/library/difficulty.json: its drag grid, kick times and hand
+/// model) and prints one JSON line per template ("path", "scenery", "complexity", "samples",
+/// "fraction" of the grid, "hand", "sure", "band" of the hand figure, "in_band"), or with
+/// <c>--table</c> one readable table.
 /// </summary>
 public static class SolveAllCommand
 {
@@ -38,8 +39,8 @@ public static class SolveAllCommand
                 // Aim and human challenges are won target by target, so one share of winning shots says
                 // little about them: they only have to be winnable.
                 bool ownRule = stage is AimShootChallenge or HumanShootChallenge;
-                var m = StageDifficulty.Measure(path, options, difficulty.solver, checkPlain: false);
-                var row = new Row(path, scenery, complexity, m.Samples, m.Fraction, ownRule ? [0f, 1f] : difficulty.BandOf(path, complexity));
+                var m = StageDifficulty.Measure(path, options, difficulty.solver);
+                var row = new Row(path, scenery, complexity, m.Samples, m.Fraction, m.Hand, m.Sure, m.Winnable, ownRule ? [0f, 1f] : difficulty.BandOf(path, complexity));
                 rows.Add(row);
                 if (!table) output.WriteLine(JsonLine(row));
             }
@@ -53,9 +54,9 @@ public static class SolveAllCommand
         return failed == 0 ? 0 : 1;
     }
 
-    private sealed record Row(string Path, string Scenery, string Complexity, int Samples, float Fraction, float[] Band)
+    private sealed record Row(string Path, string Scenery, string Complexity, int Samples, float Fraction, float Hand, float Sure, bool Winnable, float[] Band)
     {
-        public bool InBand => Fraction > 0f && Fraction >= Band[0] && Fraction <= Band[1];
+        public bool InBand => Winnable && Hand >= Band[0] && Hand <= Band[1];
     }
 
     private static string JsonLine(Row row)
@@ -69,6 +70,8 @@ public static class SolveAllCommand
             w.WriteString("complexity", row.Complexity);
             w.WriteNumber("samples", row.Samples);
             w.WriteNumber("fraction", Math.Round(row.Fraction, 4));
+            w.WriteNumber("hand", Math.Round(row.Hand, 4));
+            w.WriteNumber("sure", Math.Round(row.Sure, 4));
             w.WriteStartArray("band");
             w.WriteNumberValue(row.Band[0]);
             w.WriteNumberValue(row.Band[1]);
@@ -84,16 +87,16 @@ public static class SolveAllCommand
         int width = "template".Length;
         foreach (var r in rows) width = Math.Max(width, r.Path.Length);
         var sb = new StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"{"template".PadRight(width)}  {"scenery",-9} {"complexity",-10} {"samples",7} {"scoring",8} {"band",-13} in band\n");
-        sb.Append(new string('-', width + 62)).Append('\n');
+        sb.Append(CultureInfo.InvariantCulture, $"{"template".PadRight(width)}  {"scenery",-9} {"complexity",-10} {"samples",7} {"scoring",8} {"hand",7} {"sure",7} {"band",-9} in band\n");
+        sb.Append(new string('-', width + 74)).Append('\n');
         int inBand = 0;
         foreach (var r in rows)
         {
             if (r.InBand) inBand++;
             string band = string.Create(CultureInfo.InvariantCulture, $"{r.Band[0] * 100f:0}-{r.Band[1] * 100f:0}%");
-            sb.Append(CultureInfo.InvariantCulture, $"{r.Path.PadRight(width)}  {r.Scenery,-9} {r.Complexity,-10} {r.Samples,7} {r.Fraction * 100f,7:0.0}% {band,-13} {(r.InBand ? "yes" : "NO")}\n");
+            sb.Append(CultureInfo.InvariantCulture, $"{r.Path.PadRight(width)}  {r.Scenery,-9} {r.Complexity,-10} {r.Samples,7} {r.Fraction * 100f,7:0.0}% {r.Hand * 100f,6:0.0}% {r.Sure * 100f,6:0.0}% {band,-9} {(r.InBand ? "yes" : "NO")}\n");
         }
-        sb.Append(CultureInfo.InvariantCulture, $"{inBand} of {rows.Count} templates in their band\n");
+        sb.Append(CultureInfo.InvariantCulture, $"{inBand} of {rows.Count} templates with their hand figure in their band\n");
         return sb.ToString();
     }
 }

@@ -1,11 +1,13 @@
 using CurveKick.Engine.Resources;
+using CurveKick.Solver.Library;
 
 namespace CurveKick.Solver.Commands;
 
 /// <summary>
-/// <c>--solve TEMPLATE_PATH</c>: plays a grid of drags on the stage template headless, on all cores,
-/// and prints one JSON line with the template's content path, the drags tried, the share that score
-/// and the surest winning drag.
+/// <c>--solve TEMPLATE_PATH</c>: measures the stage template headless, on all cores, as the stage
+/// library does (content/library/difficulty.json's settings), and prints one JSON line with the
+/// template's content path, the grid's shots tried and the share that score, the surest winning drag
+/// with its kick time and sureness, and the hand figure.
 /// </summary>
 public static class SolveCommand
 {
@@ -21,7 +23,8 @@ public static class SolveCommand
         }
         try
         {
-            var result = ShotSolver.Solve(path, GameSolverOptions.Create(world));
+            var settings = DifficultyReport.LoadOrDefault(world.Resources.ContentRoot, error).solver;
+            var result = ShotSolver.Solve(path, settings.Apply(GameSolverOptions.Create(world)));
             output.WriteLine(result.ToJsonLine());
             return 0;
         }

@@ -20,15 +20,35 @@ public sealed class DifficultyReport
         public string name = "";
         public string profile = "";
         public string complexity = "";
+        /// <summary>The band the hand figure must lie in.</summary>
         public float[] band = [];
+        /// <summary>The share of a person's shots that score (the hand model).</summary>
+        public float hand;
+        /// <summary>The share of the grid's shots that score, and at each kick time.</summary>
         public float fraction;
         public float[] phases = [];
         public int samples;
+        /// <summary>The surest drag, its kick time (seconds of stage age) and its share of winning exact kicks.</summary>
         public float[]? drag;
+        public float kick;
+        public float sure;
+        public bool moving;
+        /// <summary>Other aims, surest first: [x, y, kick time, sure].</summary>
+        public float[][] alternatives = [];
         public bool winnable;
         public bool inBand;
         public float tightness;
         public int variant;
+        /// <summary>The template file measured (<see cref="StageLibrary.HashOf"/>): a changed file needs measuring again.</summary>
+        public string hash = "";
+    }
+
+    /// <summary>The entry of the template at content path <paramref name="path"/>, if any.</summary>
+    public Entry? EntryOf(string path)
+    {
+        var name = NameOf(path);
+        foreach (var e in templates) if (e.name == name) return e;
+        return null;
     }
 
     public DifficultySettings solver = new();
@@ -85,14 +105,12 @@ public sealed class DifficultyReport
     /// <summary>The band of the template at content path <paramref name="path"/>: its recorded one, else its complexity's.</summary>
     public float[] BandOf(string path, string complexity)
     {
-        var name = NameOf(path);
-        foreach (var e in templates)
-            if (e.name == name && e.band.Length == 2) return e.band;
+        if (EntryOf(path) is { band.Length: 2 } e) return e.band;
         return complexity switch
         {
-            "Easy" => [0.2f, 0.5f],
-            "Medium" => [0.08f, 0.2f],
-            "Hard" => [0.02f, 0.08f],
+            "Easy" => [0.65f, 0.9f],
+            "Medium" => [0.4f, 0.65f],
+            "Hard" => [0.2f, 0.4f],
             _ => [0f, 1f],
         };
     }
@@ -119,8 +137,9 @@ public sealed class DifficultyReport
         for (int i = 0; i < order.Count; i++) rank.TryAdd(order[i], i);
         templates.Sort((a, b) => rank.GetValueOrDefault(a.name, int.MaxValue).CompareTo(rank.GetValueOrDefault(b.name, int.MaxValue)));
         var text = new StringBuilder();
-        text.Append("// Written by StageForge (measure, calibrate): the shot solver's share of scoring drags per template,\n");
-        text.Append("// averaged over the kick times of 'solver'; 'phases' holds the share at each kick time.\n{\n");
+        text.Append("// Written by StageForge (measure, calibrate) with the settings of 'solver': per template the hand\n");
+        text.Append("// figure (share of a person's shots that score) and its band, the grid's share of scoring shots\n");
+        text.Append("// (mean, and at each kick time in 'phases'), the surest drag with its kick time, and the file's hash.\n{\n");
         text.Append("  \"solver\": ").Append(Compact(solver)).Append(",\n");
         text.Append("  \"templates\": [\n");
         for (int i = 0; i < templates.Count; i++)

@@ -1,32 +1,30 @@
 namespace CurveKick.Solver.Library;
 
-/// <summary>Measures a stage template with the shot solver, as the game referees a shot, at several kick times.</summary>
+/// <summary>Measures a stage template with the shot solver, as the game referees a shot, as the library's settings say.</summary>
 public static class StageDifficulty
 {
-    /// <summary>
-    /// The solver's share of scoring drags at each kick time of <paramref name="settings"/>, and with
-    /// <paramref name="checkPlain"/> whether the solver as it comes (its own grid, its first kick) finds a win.
-    /// Every (drag, kick time) pair is one job on a pool of all the cores.
-    /// </summary>
-    public static Measurement Measure(string contentRoot, string templatePath, DifficultySettings settings, bool checkPlain = true, int cores = 0)
+    /// <summary>The template at <paramref name="templatePath"/> in the content at <paramref name="contentRoot"/>, on all cores (or <paramref name="cores"/>).</summary>
+    public static Measurement Measure(string contentRoot, string templatePath, DifficultySettings settings, int cores = 0)
     {
         SolverOptions game;
         using (var world = new World(new WorldOptions { Seed = 1, ContentRoot = contentRoot }))
             game = GameSolverOptions.Create(world, cores);
-        return Measure(templatePath, game, settings, checkPlain);
+        return Measure(templatePath, game, settings);
     }
 
     /// <summary>The same with the game's solver options already read (<paramref name="game"/>).</summary>
-    public static Measurement Measure(string templatePath, SolverOptions game, DifficultySettings settings, bool checkPlain = true)
+    public static Measurement Measure(string templatePath, SolverOptions game, DifficultySettings settings)
     {
-        SolverResult[] results;
-        try { results = ShotSolver.SolveAt(templatePath, game with { Columns = settings.columns, Rows = settings.rows }, settings.KickTimes()); }
+        SolverResult result;
+        try { result = ShotSolver.Solve(templatePath, settings.Apply(game)); }
         catch (InvalidOperationException e) { throw new InvalidOperationException($"Measuring '{templatePath}' failed: {e.Message}", e); }
-
-        // The solver as it comes (its own grid, its first kick) is what "winnable" means to the rest of the game's checks.
-        SolverResult? plain = checkPlain ? ShotSolver.Solve(templatePath, game with { Phases = 1, Candidates = 1 }) : null;
-        var fractions = results.Select(r => r.Fraction).ToArray();
-        int samples = results.Sum(r => r.Samples);
-        return new Measurement(templatePath, fractions, samples, plain?.Drag ?? results[0].Drag, plain == null ? null : plain.Drag != null);
+        return Of(result);
     }
+
+    public static Measurement Of(SolverResult r) => new(r.Path, r.PhaseFractions(), r.Samples, r.Hand, r.Drag, r.KickSeconds)
+    {
+        Sure = r.Sure,
+        Moving = r.Moving,
+        Alternatives = r.Alternatives.Select(a => (a.Drag, a.KickStep * GameTime.DefaultFixedDeltaTime, a.Sure)).ToList(),
+    };
 }

@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+
 namespace CurveKick.Solver.Library;
 
 /// <summary>Where the stage templates lie in the content.</summary>
@@ -15,5 +17,12 @@ public static class StageLibrary
             paths.Add(Path.GetRelativePath(contentRoot, file).Replace('\\', '/'));
         paths.Sort(StringComparer.Ordinal);
         return paths;
+    }
+
+    /// <summary>A short hash of the template file at content path <paramref name="path"/>: what was measured.</summary>
+    public static string HashOf(string contentRoot, string path)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(contentRoot, path));
+        return Convert.ToHexStringLower(SHA256.HashData(bytes))[..16];
     }
 }

@@ -1,4 +1,5 @@
 using CurveKick.Game.Gameplay;
+using CurveKick.Game.Generation;
 
 namespace CurveKick.Solver;
 
@@ -9,8 +10,13 @@ public static class GameSolverOptions
     public static SolverOptions Create(World world, int threads = 0)
     {
         var level = world.Resources.Load<Level>(GameScene.LEVEL_TEMPLATE);
+        var generator = GeneratorData.Load(world);
         return new SolverOptions
         {
+            GroundLayer = generator.groundLayer,
+            GroundThickness = generator.groundThickness,
+            GroundFriction = generator.groundFriction,
+            GroundBounciness = generator.groundBounciness,
             ContentRoot = world.Resources.ContentRoot,
             Shot = ShotTuning.Load(world),
             MinY = level.minYPosition,

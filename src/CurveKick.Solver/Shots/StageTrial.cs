@@ -5,21 +5,24 @@ using CurveKick.Game.Gameplay;
 namespace CurveKick.Solver;
 
 /// <summary>
-/// One worker's world with one stage template: each trial builds a fresh copy of the stage and the
-/// ball, kicks the ball along a curve and steps the world until the shot is decided the way the
-/// level decides it — a goal, a stop, out of play, or the five-second check — or until the ball
-/// clearly cannot score any more. On an aim-shoot stage the shot wins by hitting the disc to hit,
-/// on a human-shoot stage by knocking down a marked human; their goals (if any) do not count.
+/// One worker's world with one stage template, run as the game runs it: frames of 1/60 s with
+/// physics steps of the world's fixed length, the stage at its place in a level on one merged
+/// ground, the ball put on its anchor when the stage is built, and the kick at a given stage age
+/// counted in physics steps (the movers' timing). Each trial builds a fresh copy of the stage and the
+/// ball, kicks the ball along a curve and plays frames until the shot is decided the way the level
+/// decides it — a goal, a stop, out of play, or the five-second check — or until the ball clearly
+/// cannot score any more. On an aim-shoot stage the shot wins by hitting the disc to hit, on a
+/// human-shoot stage by knocking down a marked human; their goals (if any) do not count.
 /// </summary>
 internal sealed class StageTrial : IDisposable
 {
-    private const float Step = GameTime.DefaultFixedDeltaTime;
     /// <summary>A ball this far past the farthest goal, moving on, is not coming back.</summary>
     private const float PastGoalMargin = 2.5f;
     /// <summary>Slack on how far a free ball can still roll before its damping stops it (goals may move towards it).</summary>
     private const float ReachMargin = 3f;
 
     private readonly World world;
+    private readonly float frame;
 
     private readonly GameObject stagePrototype;
     private readonly Ball ballPrototype;
@@ -31,13 +34,19 @@ internal sealed class StageTrial : IDisposable
     private readonly Action<Vector3> onGoal;
     private readonly Action onWin;
     private readonly Action onStopped;
+    private BoxCollider? ground;
     private TargetCircle? disc;
     private bool scored, stopped;
+
+    /// <summary>Called with every trial's ball before it is kicked (tests follow its flight).</summary>
+    internal Action<Ball>? OnBall { get; set; }
 
     public StageTrial(string templatePath, SolverOptions options, int seed)
     {
         this.options = options;
+        frame = options.FrameSeconds > 0f ? options.FrameSeconds : 1f / 60f;
         world = new World(new WorldOptions { Seed = seed, ContentRoot = options.ContentRoot, RethrowExceptions = true });
+        using var current = world.Enter();
         world.Scenes.Create("solver");
         stagePrototype = options.StagePrototype?.Invoke(world) ?? StageFactory.For(world).Prototype(templatePath);
         if (stagePrototype.GetComponent<Stage>() == null) throw new InvalidDataException($"'{templatePath}' has no Stage on its root.");
@@ -48,15 +57,25 @@ internal sealed class StageTrial : IDisposable
         onStopped = () => stopped = true;
     }
 
-    /// <summary>Plays one shot along <paramref name="curve"/> on a fresh copy of the stage, kicked <paramref name="settleSeconds"/> after the stage appeared.</summary>
-    public TrialOutcome Run(BezieCurve curve, int seed, float settleSeconds)
+    /// <summary>
+    /// Plays one shot along <paramref name="curve"/> on a fresh copy of the stage, kicked when the
+    /// stage is <paramref name="kickStep"/> physics steps old; <paramref name="seed"/> seeds the world's
+    /// randomness (the humans' dances, the ball's spin) for this shot.
+    /// </summary>
+    public TrialOutcome Run(BezieCurve curve, int seed, int kickStep)
     {
+        // The trial drives its world from outside the world's own frame.
+        using var current = world.Enter();
+        AlignFrames();
         world.Random.Reseed(seed);
         var stageObject = world.Instantiate(stagePrototype);
+        stageObject.Transform.Position = new Vector3(0f, 0f, options.StageZ);
         var stage = stageObject.GetComponent<Stage>()!;
+        LayGround(stage);
         var ball = world.Instantiate(ballPrototype);
         try
         {
+            OnBall?.Invoke(ball);
             stage.SetBall(ball);
             ball.SetBallOnNewStage(stage, false);
             goals.Clear();
@@ -66,9 +85,10 @@ internal sealed class StageTrial : IDisposable
             ball.BallPhysics.OnBallStopped += onStopped;
             scored = stopped = false;
 
-            int settle = (int)MathF.Ceiling(settleSeconds / Step);
-            for (int i = 0; i < settle; i++) world.Tick(Step);
-            if (settle == 0) world.Tick(0f); // the stage starts (an aim stage shows its first disc)
+            // The stage runs until the kick (or at least starts: an aim stage shows its first disc).
+            long built = world.Time.FixedStepCount;
+            if (kickStep <= 0) world.Tick(0f);
+            while (world.Time.FixedStepCount - built < kickStep) world.Tick(frame);
             Arm(stageObject, stage);
             ball.Shot(curve);
             return Fly(ball);
@@ -83,6 +103,52 @@ internal sealed class StageTrial : IDisposable
             world.DestroyImmediate(stageObject);
             world.Tick(0f);
         }
+    }
+
+    /// <summary>
+    /// Brings the frames to the same place among the physics steps before every stage is built (the
+    /// frame after one that ran no step), so that a trial plays the same whatever ran before it.
+    /// </summary>
+    private void AlignFrames()
+    {
+        for (int i = 0; i < 12; i++)
+        {
+            long before = world.Time.FixedStepCount;
+            world.Tick(frame);
+            if (world.Time.FixedStepCount == before) return;
+        }
+    }
+
+    /// <summary>
+    /// The level's merged ground under the stage, as the generator lays it: one box from the stage
+    /// before to one plane past this one, with the generator's surface; the stage's own plane is hidden.
+    /// </summary>
+    private void LayGround(Stage stage)
+    {
+        if (ground == null && stage.planeRenderer is { Mesh: { } mesh } plane)
+            ground = BuildGround(mesh, plane.Transform.LocalToWorldMatrix);
+        if (stage.planeMesh != null) stage.planeMesh.GameObject.SetActive(false);
+    }
+
+    private BoxCollider BuildGround(Mesh plane, Matrix4x4 toWorld)
+    {
+        var (lo, hi) = plane.Bounds();
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), toWorld);
+            min = Vector3.Min(min, corner);
+            max = Vector3.Max(max, corner);
+        }
+        float length = max.Z - min.Z;
+        var go = new GameObject(world, "GroundMesh") { Layer = options.GroundLayer };
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(max.X - min.X, options.GroundThickness, length * 3f);
+        box.Center = new Vector3((min.X + max.X) * 0.5f, max.Y - options.GroundThickness * 0.5f, min.Z + length * 0.5f);
+        box.Friction = options.GroundFriction;
+        box.Bounciness = options.GroundBounciness;
+        return box;
     }
 
     /// <summary>Listens for what wins on this stage and gathers the volumes the ball has to reach.</summary>
@@ -139,10 +205,10 @@ internal sealed class StageTrial : IDisposable
         var physics = ball.BallPhysics;
         var body = physics.MainRigidbody;
 
-        int steps = (int)MathF.Ceiling(options.CheckSeconds / Step);
-        for (int i = 0; i < steps; i++)
+        int frames = (int)MathF.Ceiling(options.CheckSeconds / frame);
+        for (int i = 0; i < frames; i++)
         {
-            world.Tick(Step);
+            world.Tick(frame);
             if (scored) return TrialOutcome.Goal;
             if (stopped) return TrialOutcome.Stopped;
             var p = ball.Transform.Position;

@@ -87,7 +87,8 @@ public class GeneratedChallengeTests
     private static Vector2[] SolveEach<T>(string path, Func<T, int> count) where T : Stage
     {
         using var world = new World(new WorldOptions { Seed = 1 });
-        var options = GameSolverOptions.Create(world) with { Columns = 11, Rows = 7, Phases = 2, Candidates = 6 };
+        // Each drag is played at its own moment; a few exact kicks choose the surest of the best aims.
+        var options = GameSolverOptions.Create(world) with { Columns = 11, Rows = 7, Phases = 2, Candidates = 4, Hand = new HandModel { ChoiceShots = 0, Checks = 6, Shots = 0 } };
         var drags = new Vector2[count(StageFactory.For(world).Prototype(path).GetComponent<T>()!)];
         for (int k = 0; k < drags.Length; k++)
             drags[k] = ShotSolver.Solve(path, options with { TargetIndex = k }).Drag

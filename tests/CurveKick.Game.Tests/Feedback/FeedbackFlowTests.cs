@@ -24,7 +24,7 @@ public class FeedbackFlowTests
         var log = SoundLog.Open(w.World, file);
         try
         {
-            var report = new AutoPlayer(w.World, w.Manager, _ => FirstStageDrag).Play(1);
+            var report = new AutoPlayer(w.World, w.Manager, _ => Solver.Autoplay.SolvedAim.Still(FirstStageDrag)).Play(1);
             Assert.Equal(1, report.Completed);
             w.World.RunFor(0.5f);
         }

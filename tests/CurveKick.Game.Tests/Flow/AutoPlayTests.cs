@@ -3,6 +3,7 @@ using System.Text.Json;
 using CurveKick.Solver.Autoplay;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Profile;
+using CurveKick.Game.Tests.Solving;
 
 namespace CurveKick.Game.Tests.Flow;
 
@@ -22,12 +23,12 @@ public class AutoPlayTests
             m.generator.TESTPATHS = new List<string> { First, First };
         });
         var asked = new List<string>();
-        var player = new AutoPlayer(w.World, w.Manager, path => { asked.Add(path); return FirstStageDrag; }) { MissRate = 0.3f };
+        var player = new AutoPlayer(w.World, w.Manager, path => { asked.Add(path); return SolvedAim.Still(FirstStageDrag); }) { MissRate = 0.3f };
 
         var report = player.Play(5);
 
         Assert.Equal(5, report.Levels);
-        Assert.Equal(report.Levels, report.Completed + report.Lost + report.Stuck);
+        Assert.Equal(report.Levels, report.Completed + report.Lost);
         Assert.Equal(0, report.Stuck);
         Assert.True(report.Exceptions == 0, string.Join(" | ", report.Errors));
         // Most shots take the winning drag, so levels are won; some of the random ones lose theirs.
@@ -43,7 +44,7 @@ public class AutoPlayTests
         Assert.True(report.Screens.GetValueOrDefault("End") + report.Screens.GetValueOrDefault("Dead") + report.Screens.GetValueOrDefault("Restart") >= report.Levels - report.Challenge);
 
         using var json = JsonDocument.Parse(report.ToJsonLine());
-        foreach (var key in new[] { "levels", "completed", "lost", "bonus", "challenge", "keys", "exceptions", "peak_mb", "levels_per_s", "screens", "popups", "missions", "maps" })
+        foreach (var key in new[] { "levels", "completed", "lost", "bonus", "challenge", "keys", "exceptions", "peak_mb", "levels_per_s", "screens", "popups", "missions", "maps", "stuck", "first_try" })
             Assert.True(json.RootElement.TryGetProperty(key, out _), key);
         Assert.Equal(5, json.RootElement.GetProperty("levels").GetInt32());
     }
@@ -73,7 +74,7 @@ public class AutoPlayTests
             m.generator!.testLevelType = LevelType.Game;
             m.generator.TESTPATHS = new List<string> { First, First };
         }, store: store);
-        var player = new AutoPlayer(w.World, w.Manager, _ => FirstStageDrag) { MapEvery = 2 };
+        var player = new AutoPlayer(w.World, w.Manager, _ => SolvedAim.Still(FirstStageDrag)) { MapEvery = 2 };
         float coins = StatisticsManager.Instance.UserProfileModel.GetWallet<CoinCurrency>()?.Amount ?? 0f;
 
         var report = player.Play(4);
@@ -85,5 +86,29 @@ public class AutoPlayTests
         Assert.True(w.Manager.MainCamera!.GameObject.ActiveSelf);
         Assert.True(StatisticsManager.Instance.UserProfileModel.GetWallet<CoinCurrency>()!.Amount >= coins + 40f);
         Assert.DoesNotContain(Game.Missions.MissionManager.Of(w.World)!.CurrentMissions!, m => m.MissionType == Game.Missions.MissionType.ScoreNGoals && m.GoalValue == 1);
+    }
+
+    [Fact]
+    public void A_level_lost_ten_times_in_a_row_counts_as_stuck_and_is_skipped()
+    {
+        // Every level a goal walled off, so that no shot can win: the level list plays it.
+        const string walled = "code/walled";
+        using var w = new GameSceneWorld(m =>
+        {
+            m.AddStageTemplate(walled, CodeStages.Build(m.World, goalZ: 20f, gap: 0f));
+            m.generator = null;
+            m.fixedLevels = new FixedLevelList { levels = { new FixedLevelList.Entry { stages = { walled } } } };
+        });
+        var player = new AutoPlayer(w.World, w.Manager, _ => SolvedAim.Still(new Vector2(0f, 0.2f)));
+
+        var report = player.Play(AutoPlayer.STUCK_LOSSES + 2);
+
+        Assert.Equal(AutoPlayer.STUCK_LOSSES + 2, report.Lost);
+        Assert.Equal(1, report.Stuck);
+        Assert.Equal(0, report.FirstTryWins);
+        Assert.Equal(2, report.FirstAttempts);
+        // Skipped: the next level is played (and lost twice so far).
+        Assert.Equal(1, StatisticsManager.Instance.LastCompletedLevel);
+        Assert.Contains("\"first_try\":0", report.ToJsonLine());
     }
 }

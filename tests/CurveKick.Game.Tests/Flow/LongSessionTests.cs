@@ -24,7 +24,7 @@ public class LongSessionTests
             // A moving goal and keeper bring tweens and ragdolls; random shots lose some levels.
             m.generator.TESTPATHS = new List<string> { First, Moving };
         }, store: store);
-        var player = new AutoPlayer(w.World, w.Manager, path => path == First ? FirstStageDrag : null)
+        var player = new AutoPlayer(w.World, w.Manager, path => path == First ? SolvedAim.Still(FirstStageDrag) : null)
             { MissRate = 0.3f, SnapshotEvery = 0, ClaimMissions = false, MapEvery = 3 };
 
         var early = AtNextShot(w, player, 5);

@@ -25,7 +25,7 @@ public class RecipeBookTests
     [InlineData("\"scenery\": \"Forest\", \"profile\": \"Easy\", \"seed\": 2101", "\"scenery\": \"Desert\", \"profile\": \"Easy\", \"seed\": 2101", "unknown scenery 'Desert'")]
     [InlineData("\"name\": \"forest/easy_01\", \"scenery\": \"Forest\"", "\"name\": \"forest/easy_01\", \"scenery\": \"City\"", "does not lie in its scenery's folder 'city'")]
     [InlineData("\"decor\": [\"tree\", \"stone\"]", "\"decor\": [\"tree\", \"stone\", \"windmill\"]", "kit 'windmill', which 'kits' does not list")]
-    [InlineData("\"complexity\": \"Hard\", \"band\": [0.02, 0.08]", "\"complexity\": \"Hard\", \"band\": [0.08, 0.02]", "profile 'Hard': band")]
+    [InlineData("\"complexity\": \"Hard\", \"band\": [0.2, 0.4]", "\"complexity\": \"Hard\", \"band\": [0.4, 0.2]", "profile 'Hard': band")]
     [InlineData("\"features\": { \"coins\": 3, \"decor\": 3 }", "\"features\": { \"coins\": 3, \"decor\": 3, \"lasers\": 2 }", "lasers")]
     public void Broken_recipes_are_refused_naming_the_fault(string shipped, string broken, string expected)
     {

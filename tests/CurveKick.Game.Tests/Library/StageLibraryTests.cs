@@ -8,7 +8,7 @@ using Xunit.Abstractions;
 
 namespace CurveKick.Game.Tests.Library;
 
-/// <summary>The shipped stage library: written by StageForge from its recipes, complete, and every template winnable within its band.</summary>
+/// <summary>The shipped stage library: written by StageForge from its recipes, complete, measured as it is, and every template winnable with its hand figure in its band.</summary>
 public class StageLibraryTests(ITestOutputHelper output)
 {
     private static readonly Lazy<(string Content, RecipeBook Book)> Shipped = new(() =>
@@ -18,30 +18,50 @@ public class StageLibraryTests(ITestOutputHelper output)
         return (content, RecipeBook.Load(content));
     });
 
-    public static TheoryData<string> SolvedTemplates()
-    {
-        var data = new TheoryData<string>();
-        foreach (var t in Shipped.Value.Book.templates)
-            if (Shipped.Value.Book.ProfileOf(t).solveForGoals) data.Add(t.name);
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(SolvedTemplates))]
-    public void A_template_is_winnable_and_scores_within_its_band(string name)
+    [Fact]
+    public void Every_template_is_recorded_as_measured_winnable_and_with_its_hand_figure_in_its_band()
     {
         var (content, book) = Shipped.Value;
-        var recipe = book.templates.Single(t => t.name == name);
-        var band = book.BandOf(recipe);
-        var m = StageDifficulty.Measure(content, RecipeBook.PathOf(recipe), book.solver, checkPlain: false);
-        output.WriteLine($"{name}: {m.Fraction:P1} [{string.Join(" ", m.PhaseFractions.Select(f => f.ToString("P1")))}], band {band[0]:P0}–{band[1]:P0}");
+        var report = DifficultyReport.Load(content);
+        var faults = new List<string>();
+        foreach (var t in book.templates)
+        {
+            if (!book.ProfileOf(t).solveForGoals) continue; // won target by target: the challenge tests play them
+            var path = RecipeBook.PathOf(t);
+            var band = book.BandOf(t);
+            var e = report.EntryOf(path);
+            if (e == null) { faults.Add($"{t.name}: not measured (run StageForge measure)"); continue; }
+            if (e.hash != StageLibrary.HashOf(content, path)) faults.Add($"{t.name}: changed since it was measured (run StageForge measure --only {t.name})");
+            if (!e.band.SequenceEqual(band)) faults.Add($"{t.name}: measured for band [{string.Join(", ", e.band)}], its recipe says [{string.Join(", ", band)}]");
+            if (!e.winnable) faults.Add($"{t.name}: no drag scores at any kick time");
+            else if (e.hand < band[0] || e.hand > band[1]) faults.Add($"{t.name}: hand {e.hand:P1} outside its band {band[0]:P0}-{band[1]:P0}");
+            if (e.winnable && e.sure < book.solver.minSure) faults.Add($"{t.name}: its surest drag wins {e.sure:P0} of its exact kicks, fewer than {book.solver.minSure:P0}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 
-        Assert.True(m.Winnable, $"{name}: no drag scores at any kick time");
-        Assert.InRange(m.Fraction, band[0], band[1]);
-        // The report says what the templates are.
-        var recorded = DifficultyReport.Load(content).templates.SingleOrDefault(e => e.name == name);
+    // One of each kind, from every scenery: measured afresh, they must measure exactly as recorded,
+    // so a change of the game or the solver that moves the figures is seen.
+    [Theory]
+    [InlineData("field/first_07")]
+    [InlineData("forest/easy_02")]
+    [InlineData("beach/medium_03")]
+    [InlineData("city/hard_02")]
+    [InlineData("winter/bonus_02")]
+    [InlineData("challenge/usual_02b")]
+    public void A_template_measures_afresh_as_recorded(string name)
+    {
+        var (content, book) = Shipped.Value;
+        var path = RecipeBook.PathOf(book.templates.Single(t => t.name == name));
+        var recorded = DifficultyReport.Load(content).EntryOf(path);
         Assert.NotNull(recorded);
-        Assert.InRange(recorded.fraction, m.Fraction - 0.02f, m.Fraction + 0.02f);
+        var m = StageDifficulty.Measure(content, path, book.solver);
+        output.WriteLine($"{name}: hand {m.Hand:P1}, sure {m.Sure:P0}, grid {m.Fraction:P1}, drag {m.Drag} at {m.KickSeconds:0.00} s");
+        Assert.Equal(recorded.hand, m.Hand, 3);
+        Assert.Equal(recorded.fraction, m.Fraction, 3);
+        Assert.Equal(recorded.sure, m.Sure, 3);
+        Assert.Equal(recorded.drag, m.Drag is { } d ? [MathF.Round(d.X, 4), MathF.Round(d.Y, 4)] : null);
+        Assert.Equal(recorded.kick, MathF.Round(m.KickSeconds, 2));
     }
 
     [Fact]

@@ -2,15 +2,15 @@ using CurveKick.Solver.Library;
 
 namespace CurveKick.Game.Tests.Solving;
 
-/// <summary>--solve-all measures as the stage library does: its grid, its kick times and each template's band come from the library's report.</summary>
+/// <summary>--solve-all measures as the stage library does: its grid, its kick times and each template's band of the hand figure come from the library's report.</summary>
 public class LibraryDifficultyTests
 {
     [Theory]
     // The report's contents (null: no file), then the grid, the kick times and the band of field/easy_01 and of an unrecorded hard stage.
     [InlineData("{\"solver\": {\"columns\": 5, \"rows\": 3, \"phases\": 3, \"phaseStep\": 0.5, \"firstKick\": 0.2}, \"templates\": [{\"name\": \"field/easy_01\", \"band\": [0.3, 0.4]}]}",
-        "5x3 0.2,0.7,1.2 0.3-0.4 0.02-0.08", "")]
-    [InlineData(null, "11x7 0.2 0.2-0.5 0.02-0.08", "there is no library/difficulty.json")]
-    [InlineData("{\"solver\": ", "11x7 0.2 0.2-0.5 0.02-0.08", "cannot be read")]
+        "5x3 0.2,0.7,1.2 0.3-0.4 0.2-0.4", "")]
+    [InlineData(null, "11x7 1 0.65-0.9 0.2-0.4", "there is no library/difficulty.json")]
+    [InlineData("{\"solver\": ", "11x7 1 0.65-0.9 0.2-0.4", "cannot be read")]
     public void The_grid_kick_times_and_bands_come_from_the_report_or_fall_back(string? report, string expected, string message)
     {
         var content = Directory.CreateTempSubdirectory("curvekick-difficulty-");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CurveKick.Game.Actors;
 using CurveKick.Game.Gameplay;
 using CurveKick.Solver;
 
@@ -7,67 +6,46 @@ namespace CurveKick.Game.Tests.Solving;
 
 public class SolverTests
 {
-    /// <summary>A 30-unit stage with the ball 3 units in and a kit goal at <paramref name="goalZ"/>, optionally walled off.</summary>
-    private static GameObject CodeStage(World world, float goalZ, bool walled)
-    {
-        // Built live under an inactive holder, so nothing wakes, then kept as a detached prototype.
-        var holder = new GameObject(world, "holder");
-        holder.SetActive(false);
-        var root = new GameObject(world, "Code stage");
-        root.Transform.SetParent(holder.Transform, false);
-        var stage = root.AddComponent<Stage>();
-        var plane = new GameObject(world, "Plane");
-        plane.Transform.SetParent(root.Transform, false);
-        plane.Transform.LocalPosition = new Vector3(0f, 0f, 15f);
-        stage.planeRenderer = plane.AddComponent<MeshRenderer>();
-        stage.planeRenderer.Mesh = MeshBuilder.Plane(24f, 30f);
-        var ground = plane.AddComponent<BoxCollider>();
-        ground.Center = new Vector3(0f, -0.5f, 0f);
-        ground.Size = new Vector3(24f, 1f, 30f);
-        BallTuning.Load(world).ApplyGround(ground);
-        var anchor = new GameObject(world, "BallPosition");
-        anchor.Transform.SetParent(root.Transform, false);
-        anchor.Transform.LocalPosition = new Vector3(0f, 0f, 3f);
-        stage.ballPositionTransform = anchor.Transform;
-        var kits = new StageKits(world, EffectLibrary.For(world));
-        stage.footballGoals.Add(kits.BuildGoal(root.Transform, new Vector3(0f, 0f, goalZ)));
-        if (walled)
-        {
-            // A wall round the goal, higher than any lift.
-            var wall = new GameObject(world, "Wall");
-            wall.Transform.SetParent(root.Transform, false);
-            wall.Transform.LocalPosition = new Vector3(0f, 4f, goalZ - 1.5f);
-            wall.AddComponent<BoxCollider>().Size = new Vector3(24f, 8f, 0.5f);
-        }
-        var prototype = CurveKick.Engine.Resources.Cloner.CloneDetached(world, root);
-        world.DestroyImmediate(holder);
-        return prototype;
-    }
-
-    private static SolverResult SolveCode(float goalZ, bool walled)
+    private static SolverResult SolveCode(float goalZ, float? gap, float gapX = 0f)
     {
         using var world = new World(new WorldOptions { Seed = 1 });
-        var options = GameSolverOptions.Create(world);
-        return ShotSolver.Solve("code/stage", new SolverOptions
+        var options = GameSolverOptions.Create(world) with
         {
-            Shot = options.Shot, MinX = options.MinX, MaxX = options.MaxX, MinY = options.MinY,
-            Columns = 9, Rows = 5, BallTemplate = options.BallTemplate,
-            StagePrototype = w => { w.Scenes.Create("build"); return CodeStage(w, goalZ, walled); },
-        });
+            Columns = 9, Rows = 5, Candidates = 3,
+            Hand = new HandModel { ChoiceShots = 16, Checks = 8, Shots = 64 },
+            StagePrototype = w => { w.Scenes.Create("build"); return CodeStages.Build(w, goalZ, gap, gapX); },
+        };
+        return ShotSolver.Solve("code/stage", options);
     }
 
     [Fact]
-    public void An_open_goal_ahead_is_won_by_straight_drags_and_a_walled_off_goal_by_none()
+    public void An_open_goal_is_won_by_the_surest_drag_and_by_nearly_every_shot_of_a_hand_and_a_walled_off_goal_by_none()
     {
-        var open = SolveCode(goalZ: 20f, walled: false);
-        Assert.Equal(9 * 5 - 1, open.Samples); // the drag of no length at all cannot aim
+        var open = SolveCode(goalZ: 20f, gap: null);
+        Assert.False(open.Moving);
+        // A still stage is kicked as often at its one moment, each with its own draw of the dances.
+        Assert.Equal(8 * (9 * 5 - 1), open.Samples); // the drag of no length at all cannot aim
         Assert.InRange(open.Fraction, 0.05f, 0.95f);
         var drag = Assert.NotNull(open.Drag);
         Assert.Contains(open.Trials, t => t.Drag == drag && t.Outcome == TrialOutcome.Goal);
+        Assert.Equal(1f, open.Sure);
+        Assert.InRange(open.Hand, 0.95f, 1f);
 
-        var walled = SolveCode(goalZ: 20f, walled: true);
+        var walled = SolveCode(goalZ: 20f, gap: 0f);
         Assert.Equal(0f, walled.Fraction);
+        Assert.Equal(0f, walled.Hand);
         Assert.Null(walled.Drag);
         Assert.Contains("\"drag\":null", walled.ToJsonLine());
+    }
+
+    [Fact]
+    public void A_goal_behind_a_narrow_gap_is_won_by_far_fewer_of_a_hands_shots()
+    {
+        // Only a bent shot finds a gap off the middle: a hand's spread either side misses it.
+        var gap = SolveCode(goalZ: 20f, gap: 0.55f, gapX: -1.6f);
+        Assert.NotNull(gap.Drag);
+        Assert.InRange(gap.Fraction, 0.01f, 0.15f);
+        Assert.InRange(gap.Hand, 0.1f, 0.7f);
+        Assert.Contains("\"hand\":", gap.ToJsonLine());
     }
 }

@@ -13,8 +13,14 @@ public sealed class ProfileRecipe
     public string root = "Stage";
     /// <summary>Written as the stage's complexity.</summary>
     public required string complexity;
-    /// <summary>Share of the solver's drags that must score: [min, max].</summary>
+    /// <summary>The hand figure (share of a person's shots that score) a template must have: [min, max].</summary>
     public required float[] band;
+    /// <summary>
+    /// Where inside the band the calibration puts the figure, [min, max]; the whole band less its
+    /// kept-clear edges when not given. A level's first-try odds are the product of its stages', so
+    /// the templates of a profile are kept close together to let every level meet its floor.
+    /// </summary>
+    public float[]? target;
     /// <summary>Further members of the root component (shots of a bonus or challenge stage).</summary>
     public Dictionary<string, JsonElement> rootFields = new();
     /// <summary>The calibration checks the drags that score (false: challenges judged otherwise).</summary>

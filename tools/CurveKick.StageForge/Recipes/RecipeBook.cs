@@ -55,7 +55,10 @@ public sealed class RecipeBook
             if (t.band is { Length: not 2 }) errors.Add($"template '{t.name}': a band is [min, max]");
         }
         foreach (var (name, p) in profiles)
+        {
             if (p.band is not [var lo, var hi] || !(lo >= 0f && lo < hi && hi <= 1f)) errors.Add($"profile '{name}': band must be [min, max] within 0…1");
+            else if (p.target != null && (p.target is not [var tlo, var thi] || !(tlo >= lo && tlo < thi && thi <= hi))) errors.Add($"profile '{name}': target must be [min, max] within its band");
+        }
         foreach (var (name, s) in sceneries)
             foreach (var kit in s.blockers.Concat(s.breakables).Concat(s.movers).Concat(s.circlers).Concat(s.centrePieces).Concat(s.decor))
                 if (!kits.ContainsKey(kit)) errors.Add($"scenery '{name}' names kit '{kit}', which 'kits' does not list");

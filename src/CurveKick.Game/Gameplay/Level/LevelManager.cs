@@ -377,8 +377,11 @@ public partial class LevelManager : Component
     private void HandleLevelLosed() =>
         World.Log.Info($"level lost on stage {currentStageNumber + 1} of {currentStagesCount}");
 
-    // The skip advert was watched: the level counts as completed and pays its fixed reward.
-    private void SkipLevel()
+    /// <summary>
+    /// The skip advert was watched (or a player who cannot get past the level skips it): the level
+    /// counts as completed and pays its fixed reward.
+    /// </summary>
+    public void SkipLevel()
     {
         if (level == null || level.IsDestroyed) return;
         AnalyticsManager.LogEvent(EventName.LEVEL_SKIP, new[]
