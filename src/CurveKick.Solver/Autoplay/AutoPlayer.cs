@@ -254,7 +254,7 @@ public sealed class AutoPlayer
                     WaitForNextLevel(report);
                 }
                 // On the menu before the next level: missions to claim, now and then the map.
-                visits ??= new MenuVisits(world, manager, () => Step(report)) { MapEvery = MapEvery > 0 ? MapEvery : int.MaxValue, ClaimMissions = ClaimMissions };
+                visits ??= new MenuVisits(world, manager, () => Step(report), ui) { MapEvery = MapEvery > 0 ? MapEvery : int.MaxValue, ClaimMissions = ClaimMissions };
                 visits.BetweenLevels(report);
             }
             report.Seconds = clock.Elapsed.TotalSeconds;

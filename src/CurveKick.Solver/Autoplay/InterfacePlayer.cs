@@ -46,6 +46,9 @@ public sealed class InterfacePlayer : IDisposable
     public SortedDictionary<string, int> Screens { get; } = new(StringComparer.Ordinal);
     public SortedDictionary<string, int> Popups { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Another player has the finger for now (the menu visits): nothing is tapped.</summary>
+    public bool Paused { get; set; }
+
     /// <summary>Asked on the menu: the player would open the shop now (the shop player answers the window).</summary>
     public Func<bool>? WantsShop { get; set; }
 
@@ -74,7 +77,7 @@ public sealed class InterfacePlayer : IDisposable
             pressed = null;
             return;
         }
-        if (!world.Input.Enabled) return;
+        if (!world.Input.Enabled || Paused) return;
         if (pause > 0f) { pause -= dt; return; }
         // The advert network's own screen is the service player's to meet.
         if (AdvertCanvas() != null) return;

@@ -3,14 +3,17 @@ using CurveKick.Engine.Ui;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Missions;
 using CurveKick.Game.Profile;
+using CurveKick.Game.Ui.Missions;
+using CurveKick.Game.Ui.Shell;
 using CurveKick.Game.WorldMap;
 
 namespace CurveKick.Solver.Autoplay;
 
 /// <summary>
-/// What a player does on the menu between two levels: claim the missions that are finished, and
-/// now and then open the world map, watch the kick, swipe along the strip and press play. The map's
-/// buttons and swipes are pressed through the interface's pointer events, as a player's finger would.
+/// What a player does on the menu between two levels: open the missions popup when a mission is
+/// finished and claim it (and the prize when the road is full), and now and then open the world map,
+/// watch the kick, swipe along the strip and press play. Everything is pressed through the
+/// interface's pointer events, as a player's finger would; the interface player holds still meanwhile.
 /// </summary>
 internal sealed class MenuVisits
 {
@@ -23,17 +26,26 @@ internal sealed class MenuVisits
     private readonly World world;
     private readonly LevelManager manager;
     private readonly Action step;
+    private readonly InterfacePlayer? ui;
     private int levelsSinceMap;
 
-    public MenuVisits(World world, LevelManager manager, Action step)
+    public MenuVisits(World world, LevelManager manager, Action step, InterfacePlayer? ui = null)
     {
         this.world = world;
         this.manager = manager;
         this.step = step;
+        this.ui = ui;
     }
 
     /// <summary>A level has ended and the next one waits for its first shot.</summary>
     public void BetweenLevels(AutoPlayReport report)
+    {
+        if (ui != null) ui.Paused = true;
+        try { Visit(report); }
+        finally { if (ui != null) ui.Paused = false; }
+    }
+
+    private void Visit(AutoPlayReport report)
     {
         if (ClaimMissions) ClaimFinished(report);
         levelsSinceMap++;
@@ -49,28 +61,81 @@ internal sealed class MenuVisits
     private void ClaimFinished(AutoPlayReport report)
     {
         var missions = MissionManager.Of(world);
-        if (missions?.CurrentMissions is not { } running) return;
-        for (int slot = 0; slot < running.Count; slot++)
+        if (missions?.CurrentMissions is not { } running || !running.Any(m => !m.IsDestroyed && m.IsCompleted)) return;
+        WaitFor(() => Menu() != null, 3f);
+        if (Menu()?.missionsButton is not { } open || !TapWhenUsable(open)) return;
+        if (!WaitFor(() => PopupManager.Of(world)?.TopPopup is MissionPopup { IsHideAvailable: true }, 3f)) return;
+        var popup = (MissionPopup)PopupManager.Of(world)!.TopPopup!;
+        Pause(0.4f);
+        int claimed = 0;
+        void Claimed(UiMissionPanel _) => claimed++;
+        using (world.Enter()) UiMissionPanel.OnMissionCompleted += Claimed;
+        try
         {
-            var mission = running[slot];
-            if (mission.IsDestroyed || !mission.IsCompleted) continue;
-            int reward = mission.CoinsReward;
-            using (world.Enter())
+            // Each finished panel's claim button in turn; its coins fly into the coin bar.
+            for (int tries = 0; tries < 6; tries++)
             {
-                // The mission popup's claim: its coins reach the wallet, then the mission is replaced.
-                StatisticsManager.Instance.UserProfileModel.UpdateWallet<CoinCurrency>(reward);
-                if (missions.CompleteMission(mission)) report.Missions++;
+                var button = popup.uiMissionPanels.Select(p => p?.missionButton).FirstOrDefault(b => Usable(b));
+                if (button == null) break;
+                TapWhenUsable(button);
+                Pause(1.6f);
             }
+            if (popup.prizeButton is { } prize && Usable(prize))
+            {
+                // The gift of a full road: the shop player answers the gift popup it opens.
+                TapWhenUsable(prize);
+                WaitFor(() => PopupManager.Of(world)?.TopPopup is MissionPopup, 15f);
+                Pause(0.4f);
+            }
+            if (popup.closeButton is { } close) TapWhenUsable(close);
+            WaitFor(() => PopupManager.Of(world)?.TopPopup is not MissionPopup, 3f);
+        }
+        finally
+        {
+            using (world.Enter()) UiMissionPanel.OnMissionCompleted -= Claimed;
+        }
+        report.Missions += claimed;
+    }
+
+    private MenuScreen? Menu() => UiManager.Of(world)?.CurrentScreen is MenuScreen { IsShown: true } menu ? menu : null;
+
+    private static bool Usable(Button? button) =>
+        button != null && !button.IsDestroyed && button.GameObject.ActiveInHierarchy && button.IsInteractable();
+
+    /// <summary>Waits for the button to take a finger (input may be held by an animation), then taps its middle.</summary>
+    private bool TapWhenUsable(Button button)
+    {
+        if (!WaitFor(() => world.Input.Enabled && Usable(button), 3f)) return false;
+        Tap(UiSystem.ScreenPointOf(button.GetComponent<RectTransform>()!));
+        return true;
+    }
+
+    private bool WaitFor(Func<bool> done, float seconds)
+    {
+        float start = (float)world.Time.Time;
+        while (!done())
+        {
+            if (world.Time.Time - start > seconds) return false;
             step();
         }
-        if (missions.IsGiftReady)
-            using (world.Enter())
-                missions.ShowPrize(missions.ResetCompletedMissionsForGift);
+        return true;
+    }
+
+    private void Pause(float seconds)
+    {
+        float start = (float)world.Time.Time;
+        while (world.Time.Time - start < seconds) step();
     }
 
     private void VisitMap(AutoPlayReport report)
     {
-        using (world.Enter()) manager.CreateMap();
+        // The menu's map button, as a player opens the map.
+        WaitFor(() => Menu() != null, 3f);
+        if (Menu()?.mapButton is not { } open || !TapWhenUsable(open))
+        {
+            world.Log.Warning("autoplay: the menu's map button could not be pressed");
+            return;
+        }
         float start = (float)world.Time.Time;
         MapSwipeController? swipe = null;
         while (world.Time.Time - start < MAX_MAP_SECONDS)

@@ -1,6 +1,8 @@
 using CurveKick.Engine.Ui;
 using CurveKick.Game.Missions;
 using CurveKick.Game.Profile;
+using CurveKick.Game.Ui.Shell;
+using CurveKick.Game.Ui.Shop;
 
 namespace CurveKick.Game.Ui.Missions;
 
@@ -18,6 +20,8 @@ public sealed class UiMissionPanel : Component
 
     /// <summary>Where the reward's coins start their flight to the coin bar.</summary>
     public RectTransform? coinTransform;
+    /// <summary>The claimed reward's flight into the coin bar (it pops out of <see cref="coinTransform"/> unless it names its own).</summary>
+    public CoinAnimationInfo coinAnimationInfo = new();
     public Button? missionButton;
     public Text? missionText;
     public Text? rewardText;
@@ -69,9 +73,16 @@ public sealed class UiMissionPanel : Component
         onMissionCompleted.In(World)?.Invoke(this);
     }
 
-    /// <summary>The coins reach the wallet.</summary>
+    /// <summary>The coins fly into the coin bar and reach the wallet as they land; without the interface they are paid at once.</summary>
     private void PayReward(int coins)
     {
-        if (coins > 0 && StatisticsManager.HasInstance) StatisticsManager.Instance.UserProfileModel.UpdateWallet<CoinCurrency>(coins);
+        if (coins <= 0) return;
+        if (UiManager.Of(World) is { } ui)
+        {
+            coinAnimationInfo.coinTransform ??= coinTransform;
+            ui.StartCoinAnimation(coinAnimationInfo, coins, null, null, null);
+            return;
+        }
+        if (StatisticsManager.HasInstance) StatisticsManager.Instance.UserProfileModel.UpdateWallet<CoinCurrency>(coins);
     }
 }
