@@ -44,6 +44,10 @@ public class LongSessionTests
     {
         var report = player.Play(levels);
         Assert.True(report.Exceptions == 0, string.Join(" | ", report.Errors));
+        // Read on the menu, as after a won level: after a loss the game (or a challenge's) screen
+        // stands instead, and each screen holds its own subscriptions.
+        for (int i = 0; i < 10 && Game.Ui.Shell.UiManager.Of(w.World)?.CurrentScreenType != Game.Ui.Shell.ScreenType.Menu; i++)
+            Assert.True(player.Play(1).Exceptions == 0);
         for (int i = 0; i < 600 && !(w.Manager.Level?.IsShotAvailable ?? false); i++) w.World.Tick(AutoPlayer.FRAME);
         Assert.True(w.Manager.Level!.IsShotAvailable);
         w.World.Run(30, AutoPlayer.FRAME);

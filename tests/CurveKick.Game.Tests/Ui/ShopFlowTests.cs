@@ -26,10 +26,12 @@ public sealed class ShopFlowTests
     }
 
     [Fact]
-    public void Three_keys_open_the_key_chest_after_a_won_level_and_its_cells_sound()
+    public void Three_keys_open_the_key_chest_after_a_won_level_its_cells_sound_and_their_coins_fly_to_the_bar()
     {
         using var w = new ShellWorld(ShellWorld.Levels(1));
         using var sounds = new SoundRecorder(w.World);
+        int landed = 0;
+        using (w.World.Enter()) UiManager.OnCoinEndFlying += () => landed++;
         w.Profile.UpdateWallet<KeyCurrency>(3);
         w.WaitFor<MenuScreen>(ScreenType.Menu);
 
@@ -39,11 +41,21 @@ public sealed class ShopFlowTests
         w.RunUntil(() => w.PopupManager.TopPopup is GameKeyPopup { IsOpenable: true }, what: "the key chest");
         var chest = (GameKeyPopup)w.PopupManager.TopPopup!;
         w.Run(0.5f);
-        w.Tap("Popups/GameKeyPopup/Panel/Cells/Cell0");
-        w.Run(0.5f);
+        float before = w.Coins;
+        landed = 0;
+        for (int cell = 0; cell < 3; cell++)
+        {
+            w.RunUntil(() => w.World.Input.Enabled, what: "the chest to take a finger");
+            w.Tap($"Popups/GameKeyPopup/Panel/Cells/Cell{cell}");
+            w.Run(0.3f);
+        }
+        w.Run(3f);
 
-        Assert.Equal(2, chest.Chest.KeysCount);
+        Assert.Equal(0, chest.Chest.KeysCount);
+        int coins = Enumerable.Range(0, 3).Select(chest.Chest.OpenedReward).Where(r => r is { isSkin: false }).Sum(r => r!.coinsCount);
+        Assert.Equal(before + coins, w.Coins);
+        if (coins > 0) Assert.True(landed > 0, "the coins flew into the coin bar");
         Assert.Contains(GameSoundType.ClaimReward, sounds.Types);   // the end screen's reward
-        Assert.Contains(GameSoundType.OpenReward, sounds.Types);    // the cell
+        Assert.Contains(GameSoundType.OpenReward, sounds.Types);    // the cells
     }
 }
