@@ -362,7 +362,6 @@ public partial class UiManager : Component
 
     private void HandleOpenShop()
     {
-        Services.Ads.AdvertisingManager.Instance?.ShopOpened();
         HideCurrentBar();
         HideSkipButton();
         HideCurrentAndShow(ScreenType.Shop, new ShopWindowInfo { isHumanShop = true });
@@ -371,7 +370,6 @@ public partial class UiManager : Component
     /// <summary>Back from the shop window: the bar, the skip button when it belongs, and the menu.</summary>
     public void ShopBackClicked()
     {
-        Services.Ads.AdvertisingManager.Instance?.ShopClosed();
         ShowStageBar(CurrentLevelType, ChallengeType.None);
         if (isNeedSkip)
         {
