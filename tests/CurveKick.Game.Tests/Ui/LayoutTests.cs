@@ -33,6 +33,12 @@ public class LayoutTests
         {
             var popup = w.PopupManager.ShowPopup(type)!;
             w.Run(0.6f);
+            // The chest's more-keys and next buttons come together once the keys are spent.
+            if (popup is Game.Ui.Shop.GameKeyPopup chest)
+            {
+                chest.nextButton?.GameObject.SetActive(true);
+                chest.moreKeysButton?.GameObject.SetActive(true);
+            }
             Check(type.ToString(), popup.GameObject, size, faults);
             popup.Hide();
             w.Run(0.5f);
