@@ -105,9 +105,9 @@ internal sealed class CommandLine
             o => o.UiTiming = true)
         .Flag("--check-content", "load and check every content file and print each problem with its file and place (exit 1 on any); opens no window",
             o => o.CheckContent = true)
-        .Value("--show-screen", "TYPE", "open one screen at start, as the debug component does, for reviewing it: Menu, Game, End, Dead, Debug, Restart, BonusEnd, ChallengeEnd",
-            (o, v) => o.ShowScreen = ParseEnum<Game.Ui.Shell.ScreenType>(v, "--show-screen", Game.Ui.Shell.ScreenType.None, Game.Ui.Shell.ScreenType.Shop))
-        .Value("--show-popup", "TYPE", "open one popup at start, for reviewing it: GDPR, RateUs, ChallengeWelcome (the others as they come)",
+        .Value("--show-screen", "TYPE", "open one screen at start, as the debug component does, for reviewing it: Menu, Game, End, Dead, Debug, Restart, BonusEnd, ChallengeEnd, Shop",
+            (o, v) => o.ShowScreen = ParseEnum<Game.Ui.Shell.ScreenType>(v, "--show-screen", Game.Ui.Shell.ScreenType.None))
+        .Value("--show-popup", "TYPE", "open one popup at start, for reviewing it: GDPR, RateUs, ChallengeWelcome, Wait, GameKey, Prize, BuyHuman, Offer, Mission",
             (o, v) => o.ShowPopup = ParseEnum<Game.Ui.Shell.PopupType>(v, "--show-popup"))
         .Flag("--no-interface", "play the field without the interface (no menu, screens or bars), to measure what drawing the interface costs with --fps",
             o => o.NoInterface = true)

@@ -69,7 +69,16 @@ internal static class DevelopmentStart
         }
         if (options.Date is { } day && MissionManager.Instance is { } missions)
             missions.Clock = () => day.ToDateTime(TimeOnly.FromDateTime(DateTime.Now));
-        // The first level is built on the first frame; the map opens over it.
-        if (options.ShowMap) manager.World.Defer(manager.CreateMap);
+        // The map opens over the first level once it is built: the map hides the game's camera while
+        // it stands, and a camera hidden before that level came would never have moved to its ball.
+        if (options.ShowMap)
+        {
+            void Open(List<Stage> stages)
+            {
+                LevelManager.OnLevelCreated -= Open;
+                manager.World.Defer(manager.CreateMap);
+            }
+            LevelManager.OnLevelCreated += Open;
+        }
     }
 }

@@ -18,7 +18,8 @@ public class InterfaceOptionsTests
         { ["--ui-sample", "Menu"], null, "sample name" },
         { ["--show-screen", "BonusEnd"], "BonusEnd", null },
         { ["--show-screen", "dead"], "Dead", null },           // names in any case
-        { ["--show-screen", "Shop"], null, "needs one of" },   // no window yet
+        { ["--show-screen", "Shop"], "Shop", null },
+        { ["--show-screen", "None"], null, "needs one of" },   // not a screen
         { ["--show-screen", "3"], null, "needs one of" },      // names, not numbers
         { ["--show-popup", "RateUs"], "RateUs", null },
         { ["--show-popup", "Chest"], null, "needs one of" },

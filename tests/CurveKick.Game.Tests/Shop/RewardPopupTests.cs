@@ -121,6 +121,7 @@ public sealed class RewardPopupTests : IDisposable
         Assert.False(popup.Reward.isSkin);
         _ui.Tap(popup.giftButton!);
         Assert.True(popup.IsRewardAvailable);
+        Assert.Equal(PrizePopup.CLAIM_TERM, popup.nextText!.term); // no longer "no, thanks"
         Assert.Equal(1, openedEvents);
         Assert.Empty(_ui.Adverts);
         Assert.Equal(popup.Reward.coinsCount, popup.coinTextReward!.Number);

@@ -1,3 +1,4 @@
+using CurveKick.Game.Missions;
 using CurveKick.Game.Profile;
 using CurveKick.Game.Ui.Missions;
 using CurveKick.Game.Ui.Shell;
@@ -8,10 +9,29 @@ namespace CurveKick.Game.Tests.Ui;
 /// <summary>The menu's missions and map buttons open their windows over the game and come back to the menu.</summary>
 public sealed class MenuWindowsTests
 {
+    [Theory]
+    [InlineData(-1, false)]   // one level short: the popup would have no missions to show
+    [InlineData(0, true)]
+    public void The_missions_button_shows_once_missions_have_started(int levelsPastStart, bool shown)
+    {
+        using var w = new ShellWorld(m =>
+        {
+            ShellWorld.Levels(1)(m);
+            StatisticsManager.Instance.LastCompletedLevel = MissionManager.Instance!.minLevelsForMissions + levelsPastStart;
+        });
+        var menu = w.WaitFor<MenuScreen>(ScreenType.Menu);
+
+        Assert.Equal(shown, menu.missionsButton!.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void The_missions_button_opens_the_mission_popup_and_its_close_button_shuts_it()
     {
-        using var w = new ShellWorld(ShellWorld.Levels(1));
+        using var w = new ShellWorld(m =>
+        {
+            ShellWorld.Levels(1)(m);
+            StatisticsManager.Instance.LastCompletedLevel = MissionManager.Instance!.minLevelsForMissions;
+        });
         w.WaitFor<MenuScreen>(ScreenType.Menu);
 
         w.Tap("Screens/MenuScreen/Buttons/Missions");

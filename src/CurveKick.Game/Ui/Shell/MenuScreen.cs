@@ -85,8 +85,10 @@ public sealed class MenuScreen : BaseScreen
         var manager = LevelManager.Of(World);
         int completed = stats?.LastCompletedLevel ?? 0;
 
-        // Missions and the map come with their own windows; until then their buttons stay hidden.
-        missionsButton?.GameObject.SetActive(popups != null && popups.HasTemplate(PopupType.Mission) && MissionManager.Instance != null);
+        // Missions and the map need their windows; missions start only after a few levels (the
+        // popup would be empty before), the map after a few more.
+        missionsButton?.GameObject.SetActive(popups != null && popups.HasTemplate(PopupType.Mission)
+                                             && MissionManager.Of(World) is { IsMissionsAvailable: true });
         mapButton?.GameObject.SetActive(manager is { IsMapAvailable: true } && completed >= manager.MinLevelsForMap);
         mapButton?.onClick.AddListener(() => LevelManager.Of(World)?.CreateMap());
 

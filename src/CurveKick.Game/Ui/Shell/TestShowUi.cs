@@ -1,3 +1,8 @@
+using CurveKick.Game.Gameplay;
+using CurveKick.Game.Profile;
+using CurveKick.Game.Shop.ZeltoShop;
+using CurveKick.Game.Ui.Shop;
+
 namespace CurveKick.Game.Ui.Shell;
 
 /// <summary>
@@ -31,15 +36,38 @@ public sealed class TestShowUi : Component
 
     protected override void OnDestroy() => instance.Release(World, this);
 
-    /// <summary>The end screens get a reward to show; the rest nothing, as the debug component gives.</summary>
+    /// <summary>
+    /// The end screens get a reward to show and the shop opens on its heroes, as the menu's button
+    /// opens it; the rest get nothing, as the debug component gives.
+    /// </summary>
     public void ShowTestScreen()
     {
         var ui = UiManager.Of(World);
         if (ui == null) return;
         if (testScreenType is ScreenType.End or ScreenType.BonusEnd or ScreenType.ChallengeEnd)
             ui.HideCurrentAndShow(testScreenType, new EndScreenInfo { coinsCount = 40, coinMultiplier = 5 });
+        else if (testScreenType == ScreenType.Shop) ui.HideCurrentAndShow(ScreenType.Shop, new ShopWindowInfo { isHumanShop = true });
         else ui.SHOW_TEST_SCREEN(testScreenType);
     }
 
-    public BasePopup? ShowTestPopup() => PopupManager.Of(World)?.SHOW_TEST_POPUP(testPopupType);
+    /// <summary>The skin offer gets a skin to offer (it closes at once without one); the rest nothing.</summary>
+    public BasePopup? ShowTestPopup()
+    {
+        var popups = PopupManager.Of(World);
+        if (popups == null) return null;
+        if (testPopupType == PopupType.BuyHuman && SampleSkin() is { } skin)
+            return popups.ShowBuyHumanPopup(new BuyHumanPopupInfo { shopItem = skin }, null);
+        return popups.SHOW_TEST_POPUP(testPopupType);
+    }
+
+    // The skin the level manager would offer now, else the first locked coin skin, else any skin.
+    private ZeltoShopGoods.ZeltoShopGood? SampleSkin()
+    {
+        if (LevelManager.Of(World)?.ShopItemForHumanPopup() is { } offered) return offered;
+        var goods = ZeltoShopGoods.For(World).Goods;
+        var profile = StatisticsManager.HasInstance ? StatisticsManager.Instance.UserProfileModel : null;
+        foreach (var good in goods)
+            if (good.Currency == ZeltoShopGoods.Currency.Coin && profile?.HasItem(good) != true) return good;
+        return goods.Count > 0 ? goods[0] : null;
+    }
 }

@@ -36,6 +36,9 @@ public sealed class PrizePopup : ShopPopup
     public string nonVideoSprite = "icons/gift";
     public Image? giftImage;
     public Button? nextButton;
+    /// <summary>The next button's label once the gift is open (before, it declines the gift).</summary>
+    public const string CLAIM_TERM = "CLAIM";
+
     public Text? nextText;
     public Button? rewardButton;
     public Button? giftButton;
@@ -118,6 +121,8 @@ public sealed class PrizePopup : ShopPopup
         isRewardAvailable = true;
         if (rewardButton != null) { rewardButton.Interactable = false; rewardButton.GameObject.SetActive(false); }
         openGift?.SetActive(true);
+        // The button that declined the closed gift now takes the opened one.
+        if (nextText != null) nextText.term = CLAIM_TERM;
         if (rewardInfo.isSkin && rewardInfo.shopItem is { } item)
         {
             var fresh = FindItem(item.InventoryId) ?? item;
