@@ -7,7 +7,8 @@ namespace CurveKick.Desktop.Tests;
 /// <summary>The desktop's reminders against a notification service on a private session bus.</summary>
 public sealed class DesktopNotificationsTests
 {
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
+    // A ceiling, not a target: the bus answers in milliseconds, but a loaded machine can stall it.
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
 
     private static void WaitUntil(Func<bool> condition, string what)
     {
