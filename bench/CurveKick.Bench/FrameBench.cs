@@ -6,6 +6,7 @@ using CurveKick.Engine.Storage;
 using CurveKick.Game.Generation;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Profile;
+using CurveKick.Game.Ui.Shell;
 
 namespace CurveKick.Bench;
 
@@ -204,6 +205,8 @@ public static class FrameBench
         {
             store.SetInt(Generator.LAST_STAGE_TYPE_NUMBER, (int)c.Reached);
             store.SetInt(StatisticsManager.LAST_COMPLETED_LEVEL, c.Level);
+            // ...and has answered the consent popup, which would otherwise stand over the field and take every drag.
+            store.SetInt(PopupManager.GDPR_ACCEPT, 1);
         }
         var report = Path.Combine(work, $"report-{Guid.NewGuid():N}.json");
         var game = new List<string> { dll, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--script", script, "--frame-report", report,
