@@ -6,6 +6,7 @@ using CurveKick.Engine.Storage;
 using CurveKick.Game.Generation;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Profile;
+using CurveKick.Game.Ui.Shell;
 
 namespace CurveKick.Bench;
 
@@ -39,7 +40,7 @@ public static class FrameBench
         string? against = null, only = null, output = null;
         var extra = new List<string>();
         int from = 10, to = 99;
-        bool build = true;
+        bool build = true, firstStart = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -56,8 +57,9 @@ public static class FrameBench
                 case "--out": output = Path.GetFullPath(args[++i]); break;
                 case "--game-args": extra.AddRange(args[++i].Split(' ', StringSplitOptions.RemoveEmptyEntries)); break;
                 case "--no-build": build = false; break;
+                case "--first-start": firstStart = true; break;
                 default:
-                    Console.WriteLine("usage: frame [--frames N] [--repeat K] [--against CHECKOUT] [--only NAME,...] [--levels FROM-TO] [--out DIR] [--game-args 'ARGS'] [--no-build]");
+                    Console.WriteLine("usage: frame [--frames N] [--repeat K] [--against CHECKOUT] [--only NAME,...] [--levels FROM-TO] [--out DIR] [--game-args 'ARGS'] [--no-build] [--first-start]");
                     return 2;
             }
         }
@@ -86,6 +88,14 @@ public static class FrameBench
         var results = new List<(FrameCase Case, string Build, Report Report)>();
         try
         {
+            // A player on these levels has started the game before: the shop's pictures are in the
+            // data folder's cache, not drawn at this start (the first start is --first-start).
+            string? ourPictures = null, theirPictures = null;
+            if (!firstStart)
+            {
+                ourPictures = Pictures(ours, work, "this");
+                if (theirs != null) theirPictures = Pictures(theirs, work, "against");
+            }
             foreach (var c in cases)
             {
                 var script = Path.Combine(work, c.Name + ".txt");
@@ -93,8 +103,8 @@ public static class FrameBench
                 for (int r = 0; r < repeat; r++)
                 {
                     string? Keep(string build) => output == null ? null : Path.Combine(output, repeat > 1 ? $"{c.Name}-{build}-{r + 1}" : $"{c.Name}-{build}");
-                    if (theirs != null) results.Add((c, "against", Play(theirs, c, script, frames, work, Keep("against"), extra)));
-                    results.Add((c, "this", Play(ours, c, script, frames, work, Keep("this"), extra)));
+                    if (theirs != null) results.Add((c, "against", Play(theirs, c, script, frames, work, Keep("against"), extra, theirPictures)));
+                    results.Add((c, "this", Play(ours, c, script, frames, work, Keep("this"), extra, ourPictures)));
                 }
             }
         }
@@ -180,15 +190,23 @@ public static class FrameBench
     }
 
     /// <summary>One run of the game on the level; with <paramref name="keep"/> its last frame and output are kept as KEEP.png and KEEP.log.</summary>
-    private static Report Play(string dll, FrameCase c, string script, int frames, string work, string? keep, IReadOnlyList<string> extra)
+    private static Report Play(string dll, FrameCase c, string script, int frames, string work, string? keep, IReadOnlyList<string> extra, string? pictures)
     {
         var data = Path.Combine(work, $"data-{Guid.NewGuid():N}");
         Directory.CreateDirectory(data);
+        if (pictures != null)
+        {
+            var cache = Path.Combine(data, PictureCache);
+            Directory.CreateDirectory(Path.GetDirectoryName(cache)!);
+            File.Copy(pictures, cache);
+        }
         // The player has reached the level's scenery, so its game level is played rather than a bonus level first.
         using (var store = SqliteSettingsStore.OpenInDirectory(data))
         {
             store.SetInt(Generator.LAST_STAGE_TYPE_NUMBER, (int)c.Reached);
             store.SetInt(StatisticsManager.LAST_COMPLETED_LEVEL, c.Level);
+            // ...and has answered the consent popup, which would otherwise stand over the field and take every drag.
+            store.SetInt(PopupManager.GDPR_ACCEPT, 1);
         }
         var report = Path.Combine(work, $"report-{Guid.NewGuid():N}.json");
         var game = new List<string> { dll, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--script", script, "--frame-report", report,
@@ -196,6 +214,35 @@ public static class FrameBench
         game.AddRange(c.Arguments());
         if (keep != null) { game.Add("--screenshot"); game.Add(keep + ".png"); }
         game.AddRange(extra);
+        var (exit, output) = Run(game);
+        if (keep != null) File.WriteAllText(keep + ".log", output);
+        string? played = output.Split('\n').FirstOrDefault(l => l.Contains(" started: ", StringComparison.Ordinal));
+        string expected = string.Join(", ", c.Paths);
+        if (exit != 0 || !File.Exists(report))
+            return Report.Failed($"exit {exit}: {Last(output)}");
+        if (played == null || !played.EndsWith(expected, StringComparison.Ordinal))
+            return Report.Failed($"played another level than the survey built: {played?.Trim()}");
+        return Report.Read(report);
+    }
+
+    /// <summary>The relative path of the shop pictures' cache in a data folder.</summary>
+    private const string PictureCache = "cache/shop_pictures.bin";
+
+    /// <summary>Starts <paramref name="dll"/> once on an empty data folder, which draws the shop's pictures into its cache; the cache file, or null when there is none.</summary>
+    private static string? Pictures(string dll, string work, string name)
+    {
+        var data = Path.Combine(work, $"pictures-{name}");
+        Directory.CreateDirectory(data);
+        var (exit, output) = Run(new List<string> { dll, "--frames", "2", "--data-dir", data, "--no-audio", "--size", "540x960" });
+        var cache = Path.Combine(data, PictureCache);
+        if (File.Exists(cache)) return cache;
+        Console.WriteLine($"frame: the {name} build left no shop picture cache (exit {exit}: {Last(output)}); its runs draw the pictures at start");
+        return null;
+    }
+
+    /// <summary>Runs the game with <paramref name="game"/> (under a virtual display when there is none); its exit code and output.</summary>
+    private static (int Exit, string Output) Run(List<string> game)
+    {
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         string stdout = "", stderr = "";
         int exit = 0;
@@ -216,14 +263,7 @@ public static class FrameBench
             if (exit == 0 || !(stderr + stdout).Contains("GLFW", StringComparison.Ordinal)) break;
             Thread.Sleep(1000);
         }
-        if (keep != null) File.WriteAllText(keep + ".log", stdout + stderr);
-        string? played = stdout.Split('\n').FirstOrDefault(l => l.Contains(" started: ", StringComparison.Ordinal));
-        string expected = string.Join(", ", c.Paths);
-        if (exit != 0 || !File.Exists(report))
-            return Report.Failed($"exit {exit}: {Last(stderr + stdout)}");
-        if (played == null || !played.EndsWith(expected, StringComparison.Ordinal))
-            return Report.Failed($"played another level than the survey built: {played?.Trim()}");
-        return Report.Read(report);
+        return (exit, stdout + stderr);
     }
 
     private static Dictionary<string, (float, float)> Drags(string root)

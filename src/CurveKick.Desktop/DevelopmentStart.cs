@@ -1,3 +1,4 @@
+using CurveKick.Engine;
 using CurveKick.Game.Gameplay;
 using CurveKick.Game.Generation;
 using CurveKick.Game.Missions;
@@ -50,7 +51,7 @@ internal static class DevelopmentStart
     {
         if (options.StartChallenge != null) manager.startWithChallenge = true;
         // The scene may still be loading (its objects not yet awake): the component is looked for among them.
-        var test = manager.GameObject.Scene?.RootObjects.Select(r => r.GetComponent<TestShowUi>()).FirstOrDefault(t => t != null);
+        var test = InScene<TestShowUi>(manager);
         if (test != null)
         {
             if (options.ShowScreen is { } screen) (test.testScreenType, test.showScreenOnStart) = (screen, true);
@@ -67,7 +68,8 @@ internal static class DevelopmentStart
             }
             IAPManager.OnPurchasingInitialize += Buy;
         }
-        if (options.Date is { } day && MissionManager.Instance is { } missions)
+        // Set before the first level is composed: it asks the mission manager whether the event runs.
+        if (options.Date is { } day && (MissionManager.Instance ?? InScene<MissionManager>(manager)) is { } missions)
             missions.Clock = () => day.ToDateTime(TimeOnly.FromDateTime(DateTime.Now));
         // The map opens over the first level once it is built: the map hides the game's camera while
         // it stands, and a camera hidden before that level came would never have moved to its ball.
@@ -81,4 +83,8 @@ internal static class DevelopmentStart
             LevelManager.OnLevelCreated += Open;
         }
     }
+
+    /// <summary>A component on one of the scene's root objects, awake or not (a scene loading behind the splash wakes later).</summary>
+    private static T? InScene<T>(LevelManager manager) where T : Component =>
+        manager.GameObject.Scene?.RootObjects.Select(r => r.GetComponent<T>()).FirstOrDefault(c => c != null);
 }

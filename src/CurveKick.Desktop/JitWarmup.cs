@@ -62,7 +62,13 @@ internal static class JitWarmup
         var clock = Stopwatch.StartNew();
         try
         {
-            var options = GameSolverOptions.Create(world, threads: 2) with { Columns = 1, Rows = 1, Phases = 1, CheckSeconds = 2.5f };
+            // Only the grid's kicks: a winning kick would otherwise be followed by the hand figure's
+            // scattered shots (about 150 more stages played, 160 MB allocated), which compile nothing new.
+            var options = GameSolverOptions.Create(world, threads: 2) with
+            {
+                Columns = 1, Rows = 1, Phases = 1, CheckSeconds = 2.5f, Candidates = 1,
+                Hand = new HandModel { ChoiceShots = 0, Checks = 0, Shots = 0 },
+            };
             int kicks = 0;
             if (Exists(world, FallTemplate))
             {

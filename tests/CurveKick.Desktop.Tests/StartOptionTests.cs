@@ -1,7 +1,9 @@
 using CurveKick.Desktop;
 using CurveKick.Engine.Resources;
 using CurveKick.Game.Generation;
+using CurveKick.Game.Gameplay;
 using CurveKick.Game.Profile;
+using CurveKick.Game.Services;
 
 namespace CurveKick.Desktop.Tests;
 
@@ -41,5 +43,32 @@ public sealed class StartOptionTests
         DevelopmentStart.BeforeScene(parsed.Options);
 
         Assert.Equal(40, world.Settings.GetInt(StatisticsManager.LAST_COMPLETED_LEVEL, 0));
+    }
+
+    [Fact]
+    public void TheDateReachesTheFirstLevelOfAGameSceneLoadedBehindTheSplash()
+    {
+        // As the window starts: the scene is built while it loads, its mission manager not yet awake.
+        var data = Directory.CreateTempSubdirectory("curvekick-date-");
+        try
+        {
+            using var world = new World(new WorldOptions { Seed = 1, App = new AppInfo { PersistentDataPath = data.FullName } });
+            using var entered = world.Enter();
+            var parsed = CommandLine.CreateDefault().Parse(new[] { "--level", "40", "--date", "2027-10-30" });
+            world.Scenes.Register("game", game =>
+            {
+                GameServices.Create(world, game);
+                DevelopmentStart.BeforeScene(parsed.Options);
+                DevelopmentStart.AfterScene(parsed.Options, GameScene.Build(game));
+            });
+            SplashScene.Build(world.Scenes.Create(SplashScene.NAME), "game");
+
+            world.Run(5);
+
+            var generator = LevelManager.Instance!.generator!;
+            Assert.NotEmpty(generator.Stages);
+            Assert.All(generator.Stages, stage => Assert.StartsWith("templates/stages/special/", generator.PathOf(stage)));
+        }
+        finally { data.Delete(true); }
     }
 }
