@@ -77,13 +77,20 @@ public sealed class AutoPlayer
     /// stage is kicked at the nearest moment the wait offers.
     /// </summary>
     public Func<string, int, SolvedAim?>? SolveAt { get; init; }
+    /// <summary>
+    /// With <see cref="SolveAt"/>: every stage is kicked only at the very stage age the solver kicked it
+    /// at — an aim's own moment while it is still ahead, else a moment solved for — never at a later
+    /// return of its movers or, on a still stage, whenever: the humans' dances change with the
+    /// stage's age, so a drag sure at one age may miss at another.
+    /// </summary>
+    public bool ExactMoments { get; init; }
     /// <summary>Moments tried, <see cref="MOMENT_SPACING"/> steps apart, for a stage solved for one moment.</summary>
-    private const int MOMENT_TRIES = 4;
+    private const int MOMENT_TRIES = 6;
     private const int MOMENT_SPACING = 25;
     /// <summary>Steps between the soonest possible kick and the moment solved for, so the press can be timed.</summary>
     private const int MOMENT_MARGIN = 5;
     /// <summary>How sure an aim solved for one moment must be to be taken without trying a later moment.</summary>
-    private const float MOMENT_SURE = 0.75f;
+    private const float MOMENT_SURE = 1f;
 
     /// <summary>Longest wait, in seconds, for a moving stage to come back to the state the solver kicked in.</summary>
     public const float MAX_CYCLE_SECONDS = 60f;
@@ -392,7 +399,7 @@ public sealed class AutoPlayer
             (drag, kickStep, lastAim) = (d0, k0, -1);
             kickAt = levelBuiltStep + k0;
             report.MomentSolves++;
-            world.Log.Info($"autoplay: {path} solved for a kick at stage age {k0} steps (its aims' moments do not come back within {MAX_CYCLE_SECONDS:F0} s)");
+            world.Log.Info($"autoplay: {path} solved for a kick at stage age {k0} steps (none of its recorded aims can be kicked at its own stage age now)");
         }
         if (Hand != null)
         {
@@ -448,19 +455,32 @@ public sealed class AutoPlayer
         float bestError = float.PositiveInfinity;
         earliest = StepsAtFrame(world.Time.FrameCount + leadFrames) - levelBuiltStep;
         int window = (int)(MAX_CYCLE_SECONDS / world.Time.FixedDeltaTime);
+        bool exact = ExactMoments && SolveAt != null;
         for (int i = 0; i < solved.Aims.Count; i++)
         {
             if (lost.Contains(i) || solved.Aims[i].Sure < surest - SURE_SLACK) continue;
-            if (cycles.Count == 0) return i;
-            int delay = StageRhythm.BestDelay(cycles, earliest, solved.Aims[i].KickStep, window, RHYTHM_TOLERANCE);
-            float e = StageRhythm.ErrorAt(cycles, earliest + delay, solved.Aims[i].KickStep);
+            if (cycles.Count == 0 && !exact) return i;
+            int delay;
+            float e;
+            if (exact)
+            {
+                // Only the aim's own stage age is the solver's state; a later return of the movers meets
+                // the humans' dances at another age.
+                long ahead = solved.Aims[i].KickStep - earliest;
+                (delay, e) = ahead >= 0 && ahead <= window ? ((int)ahead, 0f) : (0, float.PositiveInfinity);
+            }
+            else
+            {
+                delay = StageRhythm.BestDelay(cycles, earliest, solved.Aims[i].KickStep, window, RHYTHM_TOLERANCE);
+                e = StageRhythm.ErrorAt(cycles, earliest + delay, solved.Aims[i].KickStep);
+            }
             bool better = e <= RHYTHM_TOLERANCE
                 ? bestError > RHYTHM_TOLERANCE || delay < bestDelay
                 : bestError > RHYTHM_TOLERANCE && e < bestError;
             if (chosen < 0 || better) (chosen, bestDelay, bestError) = (i, delay, e);
         }
         if (chosen < 0) return 0;
-        if (cycles.Count > 0)
+        if (cycles.Count > 0 || exact)
         {
             kickAt = levelBuiltStep + earliest + bestDelay;
             error = bestError;

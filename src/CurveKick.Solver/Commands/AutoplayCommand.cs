@@ -69,6 +69,7 @@ public static class AutoplayCommand
             Hand = request.Hand ? options.Hand : null,
             Prefetch = solver.Ask,
             SolveAt = solver.AimAt,
+            ExactMoments = true,
             OnSnapshot = request.MemoryReport ? (levels, counts) => error.WriteLine(MemoryLine(levels, counts)) : null,
         };
         var played = player.Play(request.Levels);
