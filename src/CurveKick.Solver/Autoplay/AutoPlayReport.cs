@@ -17,7 +17,7 @@ public sealed class AutoPlayReport
     public int FirstTryWins { get; set; }
     /// <summary>Share of levels completed on their first try, 0…1.</summary>
     public double FirstTry => FirstAttempts == 0 ? 0 : FirstTryWins / (double)FirstAttempts;
-    /// <summary>Challenges lost <see cref="AutoPlayer.STUCK_LOSSES"/> times in a row, then left through their leave button.</summary>
+    /// <summary>Challenges lost <see cref="AutoPlayer.CHALLENGE_LOSSES"/> times in a row, then left through their leave button.</summary>
     public int ChallengesLeft { get; set; }
     /// <summary>Shots on a stage solved for the moment of the kick (its recorded aims' moment did not come back soon).</summary>
     public int MomentSolves { get; set; }

@@ -24,6 +24,8 @@ public sealed class AutoPlayer
     public const float MAX_WAIT_SECONDS = 30f;
     /// <summary>Losses of one level in a row after which it counts as stuck and is skipped.</summary>
     public const int STUCK_LOSSES = 10;
+    /// <summary>Losses of one challenge in a row after which the player leaves it.</summary>
+    public const int CHALLENGE_LOSSES = 3;
     private const int MAX_RUN_UP_FRAMES = 180;
     /// <summary>Frames from pressing the finger to the foot meeting the ball, until a kick was seen.</summary>
     private const int DEFAULT_LEAD_FRAMES = 54;
@@ -265,10 +267,11 @@ public sealed class AutoPlayer
                 // Through the end or restart screen to the next try (after the last one too, so that
                 // every reading of what the game holds is taken at the same moment of a level).
                 WaitForNextLevel(report);
-                if (lossesInARow >= STUCK_LOSSES && playing.Type == LevelType.Challenge)
+                if (lossesInARow >= CHALLENGE_LOSSES && playing.Type == LevelType.Challenge)
                 {
-                    // A challenge is a side game: given up through its leave button, which takes the
-                    // player back to the level of the way through the game (skipping would pass that).
+                    // A challenge is a side game, given up sooner than a level: left through its leave
+                    // button, which takes the player back to the level of the way through the game
+                    // (skipping would pass that level unplayed).
                     report.ChallengesLeft++;
                     world.Log.Warning($"autoplay: challenge lost {lossesInARow} times in a row ({string.Join(", ", manager.StagePaths)}), left");
                     lossesInARow = 0;
