@@ -17,6 +17,10 @@ public sealed class AutoPlayReport
     public int FirstTryWins { get; set; }
     /// <summary>Share of levels completed on their first try, 0…1.</summary>
     public double FirstTry => FirstAttempts == 0 ? 0 : FirstTryWins / (double)FirstAttempts;
+    /// <summary>Challenges lost <see cref="AutoPlayer.CHALLENGE_LOSSES"/> times in a row, then left through their leave button.</summary>
+    public int ChallengesLeft { get; set; }
+    /// <summary>Shots on a stage solved for the moment of the kick (its recorded aims' moment did not come back soon).</summary>
+    public int MomentSolves { get; set; }
     /// <summary>Bonus and challenge levels started.</summary>
     public int Bonus { get; set; }
     public int Challenge { get; set; }
@@ -92,6 +96,8 @@ public sealed class AutoPlayReport
             w.WriteNumber("fallback", Fallback);
             w.WriteNumber("shots", Shots);
             w.WriteNumber("solved_misses", SolvedMisses);
+            w.WriteNumber("moment_solves", MomentSolves);
+            w.WriteNumber("challenges_left", ChallengesLeft);
             Counts(w, "screens", Screens);
             Counts(w, "popups", Popups);
             w.WriteNumber("missions", Missions);

@@ -24,6 +24,8 @@ public sealed class AutoPlayer
     public const float MAX_WAIT_SECONDS = 30f;
     /// <summary>Losses of one level in a row after which it counts as stuck and is skipped.</summary>
     public const int STUCK_LOSSES = 10;
+    /// <summary>Losses of one challenge in a row after which the player leaves it.</summary>
+    public const int CHALLENGE_LOSSES = 3;
     private const int MAX_RUN_UP_FRAMES = 180;
     /// <summary>Frames from pressing the finger to the foot meeting the ball, until a kick was seen.</summary>
     private const int DEFAULT_LEAD_FRAMES = 54;
@@ -68,6 +70,29 @@ public sealed class AutoPlayer
     /// generator has composed, so that their aims can be solved before they are needed.
     /// </summary>
     public Action<IEnumerable<string>>? Prefetch { get; init; }
+
+    /// <summary>
+    /// Solves a stage template for a kick at one stage age in physics steps (<see cref="BackgroundSolver.AimAt"/>).
+    /// Asked on a stage whose movers' cycles do not bring back the moment of any of its aims within
+    /// <see cref="MAX_CYCLE_SECONDS"/> (two movers on unrelated cycles repeat their joint state only
+    /// after minutes): the kick then falls at a moment the solver played exactly. When not set, such a
+    /// stage is kicked at the nearest moment the wait offers.
+    /// </summary>
+    public Func<string, int, SolvedAim?>? SolveAt { get; init; }
+    /// <summary>
+    /// With <see cref="SolveAt"/>: every stage is kicked only at the very stage age the solver kicked it
+    /// at — an aim's own moment while it is still ahead, else a moment solved for — never at a later
+    /// return of its movers or, on a still stage, whenever: the humans' dances change with the
+    /// stage's age, so a drag sure at one age may miss at another.
+    /// </summary>
+    public bool ExactMoments { get; init; }
+    /// <summary>Moments tried, <see cref="MOMENT_SPACING"/> steps apart, for a stage solved for one moment.</summary>
+    private const int MOMENT_TRIES = 6;
+    private const int MOMENT_SPACING = 25;
+    /// <summary>Steps between the soonest possible kick and the moment solved for, so the press can be timed.</summary>
+    private const int MOMENT_MARGIN = 5;
+    /// <summary>How sure an aim solved for one moment must be to be taken without trying a later moment.</summary>
+    private const float MOMENT_SURE = 1f;
 
     /// <summary>Longest wait, in seconds, for a moving stage to come back to the state the solver kicked in.</summary>
     public const float MAX_CYCLE_SECONDS = 60f;
@@ -122,19 +147,20 @@ public sealed class AutoPlayer
         var report = new AutoPlayReport();
         var clock = Stopwatch.StartNew();
         int completed = 0, lost = 0, timedOut = 0;
-        // The level being played (its number and kind), the tries it took, the losses in a row.
+        // The level being played (its number and kind) and its losses in a row.
         (int Number, LevelType Type) playing = (-1, LevelType.None);
-        int attempts = 0, lossesInARow = 0;
-        bool firstAttemptEnded = false;
+        int lossesInARow = 0;
+        // The levels whose first try has ended: a level met again (after a challenge started from its
+        // menu, or a revive) is not tried for the first time again.
+        var firstTried = new HashSet<(int, LevelType)>();
 
+        // The first try of each level of the way through the game (bonus levels too) counts; the
+        // challenges are side games the player started from the menu, not levels to get past.
         void EndAttempt(bool won)
         {
-            if (attempts == 1 && !firstAttemptEnded)
-            {
-                firstAttemptEnded = true;
-                report.FirstAttempts++;
-                if (won) report.FirstTryWins++;
-            }
+            if (playing.Type == LevelType.Challenge || playing.Number < 0 || !firstTried.Add(playing)) return;
+            report.FirstAttempts++;
+            if (won) report.FirstTryWins++;
         }
         void Completed(LevelType type, int coins)
         {
@@ -171,12 +197,9 @@ public sealed class AutoPlayer
             if (level != playing)
             {
                 playing = level;
-                attempts = 0;
                 lossesInARow = 0;
-                firstAttemptEnded = false;
                 lostAims.Clear();
             }
-            attempts++;
             if (manager.CurrentLevelType == LevelType.Bonus) report.Bonus++;
             else if (manager.CurrentLevelType == LevelType.Challenge) report.Challenge++;
             if (manager.IsFallbackLevel) report.Fallback++;
@@ -244,7 +267,21 @@ public sealed class AutoPlayer
                 // Through the end or restart screen to the next try (after the last one too, so that
                 // every reading of what the game holds is taken at the same moment of a level).
                 WaitForNextLevel(report);
-                if (lossesInARow >= STUCK_LOSSES)
+                if (lossesInARow >= CHALLENGE_LOSSES && playing.Type == LevelType.Challenge)
+                {
+                    // A challenge is a side game, given up sooner than a level: left through its leave
+                    // button, which takes the player back to the level of the way through the game
+                    // (skipping would pass that level unplayed).
+                    report.ChallengesLeft++;
+                    world.Log.Warning($"autoplay: challenge lost {lossesInARow} times in a row ({string.Join(", ", manager.StagePaths)}), left");
+                    lossesInARow = 0;
+                    ui.GiveUpChallenge = true;
+                    float leftAt = (float)world.Time.Time;
+                    while (manager.CurrentLevelType == LevelType.Challenge && world.Time.Time - leftAt < MAX_WAIT_SECONDS) Step(report);
+                    ui.GiveUpChallenge = false;
+                    WaitForNextLevel(report);
+                }
+                else if (lossesInARow >= STUCK_LOSSES)
                 {
                     // A player who cannot get past a level skips it, from the menu of its next try.
                     report.Stuck++;
@@ -357,8 +394,16 @@ public sealed class AutoPlayer
             return;
         }
         lastShotSolved = true;
-        lastAim = Choose(solved, path, out long kickAt);
+        lastAim = Choose(solved, path, out long kickAt, out long earliest, out float error);
         var (drag, kickStep) = (solved.Aims[lastAim].Drag, solved.Aims[lastAim].KickStep);
+        if (kickAt >= 0 && error > RHYTHM_TOLERANCE && SolveAt != null && AimAtMoment(path, earliest) is var (d0, k0))
+        {
+            // The moment of the recorded aims does not come back soon: one the solver played instead.
+            (drag, kickStep, lastAim) = (d0, k0, -1);
+            kickAt = levelBuiltStep + k0;
+            report.MomentSolves++;
+            world.Log.Info($"autoplay: {path} solved for a kick at stage age {k0} steps (none of its recorded aims can be kicked at its own stage age now)");
+        }
         if (Hand != null)
         {
             scatter ??= new HandScatter(ShotTuning.Load(world), Hand, moving: true, seed: random.Next());
@@ -371,14 +416,34 @@ public sealed class AutoPlayer
     }
 
     /// <summary>
+    /// The surest aim solved for a kick at one of the next few moments from stage age
+    /// <paramref name="earliest"/> (the first sure enough is taken), none when nothing wins at any.
+    /// </summary>
+    private (Vector2 Drag, int KickStep)? AimAtMoment(string path, long earliest)
+    {
+        (Vector2, int)? best = null;
+        float bestSure = 0f;
+        for (int t = 0; t < MOMENT_TRIES; t++)
+        {
+            int age = (int)(earliest + MOMENT_MARGIN + t * MOMENT_SPACING);
+            if (SolveAt!(path, age) is not { } at) continue;
+            var aim = at.Aims[0];
+            if (aim.Sure > bestSure) (best, bestSure) = ((aim.Drag, age), aim.Sure);
+            if (bestSure >= MOMENT_SURE) break;
+        }
+        return best;
+    }
+
+    /// <summary>
     /// The aim to take: of those within <see cref="SURE_SLACK"/> of the surest that have not lost on
     /// this stage yet, the first on a still stage, and on a moving stage the one whose moment comes
     /// soonest within the tolerance (else the nearest). <paramref name="kickAt"/> is the physics step
     /// count at which to kick, −1 when the moment does not matter.
     /// </summary>
-    private int Choose(SolvedAim solved, string path, out long kickAt)
+    private int Choose(SolvedAim solved, string path, out long kickAt, out long earliest, out float error)
     {
         kickAt = -1;
+        error = 0f;
         if (!lostAims.TryGetValue(path, out var lost)) lostAims[path] = lost = new HashSet<int>();
         if (lost.Count >= solved.Aims.Count) lost.Clear();
         float surest = -1f;
@@ -391,21 +456,38 @@ public sealed class AutoPlayer
         int chosen = -1;
         long bestDelay = long.MaxValue;
         float bestError = float.PositiveInfinity;
-        long earliest = StepsAtFrame(world.Time.FrameCount + leadFrames) - levelBuiltStep;
+        earliest = StepsAtFrame(world.Time.FrameCount + leadFrames) - levelBuiltStep;
         int window = (int)(MAX_CYCLE_SECONDS / world.Time.FixedDeltaTime);
+        bool exact = ExactMoments && SolveAt != null;
         for (int i = 0; i < solved.Aims.Count; i++)
         {
             if (lost.Contains(i) || solved.Aims[i].Sure < surest - SURE_SLACK) continue;
-            if (cycles.Count == 0) return i;
-            int delay = StageRhythm.BestDelay(cycles, earliest, solved.Aims[i].KickStep, window, RHYTHM_TOLERANCE);
-            float error = StageRhythm.ErrorAt(cycles, earliest + delay, solved.Aims[i].KickStep);
-            bool better = error <= RHYTHM_TOLERANCE
+            if (cycles.Count == 0 && !exact) return i;
+            int delay;
+            float e;
+            if (exact)
+            {
+                // Only the aim's own stage age is the solver's state; a later return of the movers meets
+                // the humans' dances at another age.
+                long ahead = solved.Aims[i].KickStep - earliest;
+                (delay, e) = ahead >= 0 && ahead <= window ? ((int)ahead, 0f) : (0, float.PositiveInfinity);
+            }
+            else
+            {
+                delay = StageRhythm.BestDelay(cycles, earliest, solved.Aims[i].KickStep, window, RHYTHM_TOLERANCE);
+                e = StageRhythm.ErrorAt(cycles, earliest + delay, solved.Aims[i].KickStep);
+            }
+            bool better = e <= RHYTHM_TOLERANCE
                 ? bestError > RHYTHM_TOLERANCE || delay < bestDelay
-                : bestError > RHYTHM_TOLERANCE && error < bestError;
-            if (chosen < 0 || better) (chosen, bestDelay, bestError) = (i, delay, error);
+                : bestError > RHYTHM_TOLERANCE && e < bestError;
+            if (chosen < 0 || better) (chosen, bestDelay, bestError) = (i, delay, e);
         }
         if (chosen < 0) return 0;
-        if (cycles.Count > 0) kickAt = levelBuiltStep + earliest + bestDelay;
+        if (cycles.Count > 0 || exact)
+        {
+            kickAt = levelBuiltStep + earliest + bestDelay;
+            error = bestError;
+        }
         return chosen;
     }
 

@@ -60,6 +60,46 @@ public sealed class BackgroundSolver : IDisposable
         return task.GetAwaiter().GetResult();
     }
 
+    /// <summary>
+    /// The aims of <paramref name="path"/> for a kick when the stage is exactly <paramref name="kickStep"/>
+    /// physics steps old, solved now on the caller's thread (the game waits): for a stage whose movers'
+    /// cycles do not bring back the moment of its recorded aims while a player would wait. A quick
+    /// solve: the grid at that one moment, the best few aims each kicked a few times.
+    /// </summary>
+    public SolvedAim? AimAt(string path, int kickStep)
+    {
+        lock (gate) if (moments.TryGetValue((path, kickStep), out var known)) return known;
+        SolvedAim? aim = null;
+        try
+        {
+            var at = options with
+            {
+                SettleSeconds = kickStep * GameTime.DefaultFixedDeltaTime,
+                Phases = 1,
+                Candidates = Math.Min(options.Candidates, 4),
+                Hand = options.Hand with { ChoiceShots = 0, Shots = 0, Checks = MOMENT_CHECKS },
+            };
+            aim = SolvedAim.Of(ShotSolver.Solve(path, at));
+        }
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException or FileNotFoundException)
+        {
+            lock (error) error.WriteLine($"curvekick: cannot solve '{path}' at stage age {kickStep}: {e.Message}");
+        }
+        lock (gate)
+        {
+            MomentsSolved++;
+            moments[(path, kickStep)] = aim;
+        }
+        return aim;
+    }
+
+    /// <summary>Exact kicks of each candidate in a quick solve for one moment.</summary>
+    private const int MOMENT_CHECKS = 8;
+    private readonly Dictionary<(string, int), SolvedAim?> moments = new();
+
+    /// <summary>Quick solves for one moment (<see cref="AimAt"/>) so far.</summary>
+    public int MomentsSolved { get; private set; }
+
     /// <summary>Templates asked for and not solved yet.</summary>
     public int Waiting
     {

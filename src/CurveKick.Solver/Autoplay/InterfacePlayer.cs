@@ -52,6 +52,9 @@ public sealed class InterfacePlayer : IDisposable
     /// <summary>Asked on the menu: the player would open the shop now (the shop player answers the window).</summary>
     public Func<bool>? WantsShop { get; set; }
 
+    /// <summary>Set to leave the challenge being played through its leave button when the game screen next shows it.</summary>
+    public bool GiveUpChallenge { get; set; }
+
     /// <summary>Share of choices that take an advert (revive, multiplier) rather than pass it.</summary>
     public double AdvertRate { get; init; } = 0.4;
 
@@ -128,6 +131,12 @@ public sealed class InterfacePlayer : IDisposable
                 OnMenu(menu);
                 break;
             case GameScreen game:
+                if (GiveUpChallenge && Usable(game.backChallegeButton))
+                {
+                    GiveUpChallenge = false;
+                    Tap(game.backChallegeButton);
+                    break;
+                }
                 // A player tries a challenge a few times and may give up on it before a shot.
                 if (attempts++ > 0) break;
                 if (LevelManager.Of(world) is not { CurrentLevelType: LevelType.Challenge }) { challengeTries = 0; break; }

@@ -68,12 +68,14 @@ public static class AutoplayCommand
             MissRate = request.MissRate,
             Hand = request.Hand ? options.Hand : null,
             Prefetch = solver.Ask,
+            SolveAt = solver.AimAt,
+            ExactMoments = true,
             OnSnapshot = request.MemoryReport ? (levels, counts) => error.WriteLine(MemoryLine(levels, counts)) : null,
         };
         var played = player.Play(request.Levels);
         output.WriteLine(played.ToJsonLine());
         foreach (var message in played.Errors) error.WriteLine($"curvekick: error during autoplay: {message}");
-        if (request.Verbose) error.WriteLine($"curvekick: {solver.Solved} templates solved during play, {solver.Recorded} taken from the library's records");
+        if (request.Verbose) error.WriteLine($"curvekick: {solver.Solved} templates solved during play, {solver.Recorded} taken from the library's records, {solver.MomentsSolved} quick solves for one moment");
         return 0;
     }
 

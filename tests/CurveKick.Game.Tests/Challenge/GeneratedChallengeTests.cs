@@ -43,9 +43,9 @@ public class GeneratedChallengeTests
     [InlineData(5, "templates/stages/challenge/human_02.t.json")]
     public void A_human_challenge_is_completed_by_knocking_every_marked_human_down_within_its_shots(int challenge, string path)
     {
-        var drags = SolveEach<HumanShootChallenge>(path, s => s.humanList.Count);
         using var w = new GameSceneWorld();
         var completed = Start(w, challenge, path);
+        long built = w.World.Time.FixedStepCount;
         var stage = Assert.IsType<HumanShootChallenge>(w.Manager.Stages[0]);
         Assert.True(stage.HumansCount >= 3);
         Assert.True(stage.ShotCount >= stage.HumansCount);
@@ -57,14 +57,17 @@ public class GeneratedChallengeTests
             Assert.True(stage.Arrows[i].Transform.Position.Y > 2f);
         }
 
-        // Each shot takes the drag of the first human still standing; the stage allows one miss.
+        // Each shot takes the drag the solver finds for the first human still standing when the stage
+        // is as old as it will be at this kick (the humans' dances change with the stage's age, so a
+        // drag solved for an earlier moment may miss now); the stage allows one miss.
         while (stage.CurrentHumansCount > 0)
         {
             Assert.True(stage.ShotCount > 0, $"no shots left with {stage.CurrentHumansCount} humans standing");
             int aim = 0;
             while (stage.humanList[aim].IsRagdollEnabled) aim++;
             WaitForShot(w);
-            Shoot(w.World, drags[aim]);
+            long kickAge = w.World.Time.FixedStepCount - built + RunUpSteps;
+            Shoot(w.World, Solve(path, aim, kickAge));
             PlayUntil(w, () => completed() || w.Manager.Level!.IsShotAvailable || stage.IsStageEnd);
         }
         for (int i = 0; i < stage.HumansCount; i++) Assert.False(stage.Arrows[i].GameObject.ActiveSelf);
@@ -81,6 +84,22 @@ public class GeneratedChallengeTests
         bool done = false;
         w.Manager.Level!.OnLevelComplete += (_, _) => done = true;
         return () => done;
+    }
+
+    /// <summary>Physics steps from the finger's press to the foot meeting the ball (the footballer's run-up).</summary>
+    private const int RunUpSteps = 45;
+
+    /// <summary>The solver's drag for marked human <paramref name="target"/>, kicked when the stage is <paramref name="kickAge"/> steps old.</summary>
+    private static Vector2 Solve(string path, int target, long kickAge)
+    {
+        using var world = new World(new WorldOptions { Seed = 1 });
+        var options = GameSolverOptions.Create(world) with
+        {
+            Columns = 11, Rows = 7, Phases = 1, Candidates = 4, SettleSeconds = kickAge * world.Time.FixedDeltaTime,
+            Hand = new HandModel { ChoiceShots = 0, Checks = 6, Shots = 0 },
+        };
+        return ShotSolver.Solve(path, options with { TargetIndex = target }).Drag
+            ?? throw new Xunit.Sdk.XunitException($"{path}: no drag wins target {target} at stage age {kickAge}");
     }
 
     /// <summary>The solver's drag for each disc or marked human of the stage.</summary>

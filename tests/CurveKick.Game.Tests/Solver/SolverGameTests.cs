@@ -9,6 +9,9 @@ namespace CurveKick.Game.Tests.Solving;
 /// <summary>
 /// The solver measures a stage in the state the game kicks in: its surest drag, kicked in a full
 /// level world when the stage is as old (modulo its movers' cycles) as the solver kicked it, scores.
+/// A stage whose movers run on unrelated cycles comes back to the solver's moment only after
+/// minutes once earlier stages have been played; there the autoplayer has the stage solved for the
+/// moment it kicks at, and kicks exactly then.
 /// </summary>
 public class SolverGameTests
 {
@@ -25,10 +28,14 @@ public class SolverGameTests
     {
         SolverResult solved;
         DifficultyReport report;
+        SolverOptions options;
+        string content;
         using (var world = new World(new WorldOptions { Seed = 1 }))
         {
-            report = DifficultyReport.Load(world.Resources.ContentRoot);
-            solved = ShotSolver.Solve(path, report.solver.Apply(GameSolverOptions.Create(world)));
+            content = world.Resources.ContentRoot;
+            report = DifficultyReport.Load(content);
+            options = report.solver.Apply(GameSolverOptions.Create(world));
+            solved = ShotSolver.Solve(path, options);
         }
         var aim = SolvedAim.Of(solved) ?? throw new Xunit.Sdk.XunitException($"{path}: nothing wins");
         Assert.Equal(1f, solved.Sure);
@@ -40,9 +47,12 @@ public class SolverGameTests
             m.generator.TESTPATHS = new List<string> { First, First, path };
         });
         var kicks = new List<long>();
+        var moments = new HashSet<long>();
+        using var solver = new BackgroundSolver(content, options, null, TextWriter.Null);
         var player = new AutoPlayer(w.World, w.Manager, p => p == path ? aim : report.EntryOf(p) is { } e ? SolvedAim.Of(e) : null)
         {
             OnKick = (p, age) => { if (p == path) kicks.Add(age); },
+            SolveAt = (p, age) => { if (p == path) moments.Add(age); return solver.AimAt(p, age); },
         };
 
         var played = player.Play(3);
@@ -51,10 +61,15 @@ public class SolverGameTests
         Assert.Equal(3, played.Completed);
         Assert.Equal(3, kicks.Count);
         if (!solved.Moving) return;
-        // Each kick met the stage's movers where they were at the solver's kick.
+        // Each kick met the stage's movers where they were at one of the solver's kicks: an aim's
+        // moment come back, or the very moment solved for.
         var cycles = new List<StageRhythm.Cycle>();
         StageRhythm.Cycles(w.Manager.Stages[2], w.World.Time.FixedDeltaTime, cycles);
         Assert.NotEmpty(cycles);
-        foreach (var age in kicks) Assert.InRange(StageRhythm.ErrorAt(cycles, age, solved.KickStep), 0f, 0.1f);
+        foreach (var age in kicks)
+        {
+            float error = aim.Aims.Min(a => StageRhythm.ErrorAt(cycles, age, a.KickStep));
+            Assert.True(moments.Contains(age) || error <= 0.1f, $"kick at stage age {age}: {error:F3} from the nearest aim's moment, not a moment solved for ({string.Join(", ", moments)})");
+        }
     }
 }
