@@ -7,9 +7,21 @@ namespace CurveKick.Game.Shop;
 /// <summary>What every place that hands out a skin does afterwards: wear it and report the buy.</summary>
 public static class ShopPurchases
 {
-    /// <summary>The shop's current item of a catalogue good; none before the services stand or for a good the shop left out.</summary>
-    public static IShopItem? ItemOf(ZeltoShop.ZeltoShopGoods.ZeltoShopGood good) =>
-        ServiceLocator.HasInstance ? ServiceLocator.Instance.Get<IShop>().Find(good.InventoryId) : null;
+    /// <summary>
+    /// The shop's current item of a catalogue good; none before the services stand or for a good the
+    /// shop left out. The shop lists its items when a screen opens it: when none has yet (a challenge
+    /// prize won before the shop window was ever opened), it is opened and closed once to list them.
+    /// </summary>
+    public static IShopItem? ItemOf(ZeltoShop.ZeltoShopGoods.ZeltoShopGood good)
+    {
+        if (!ServiceLocator.HasInstance) return null;
+        var shop = ServiceLocator.Instance.Get<IShop>();
+        var item = shop.Find(good.InventoryId);
+        if (item != null || shop.Goods.Count > 0) return item;
+        shop.Open();
+        shop.Close();
+        return shop.Find(good.InventoryId);
+    }
 
     /// <summary>Wears the skin at once (a human or a ball; an item of another kind is neither worn nor reported). False for another kind.</summary>
     public static bool Equip(IUserProfileModel profile, IShopItem item)

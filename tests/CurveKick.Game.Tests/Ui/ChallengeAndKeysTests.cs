@@ -37,6 +37,27 @@ public class ChallengeAndKeysTests
     }
 
     [Fact]
+    public void The_first_challenge_won_before_the_shop_was_ever_opened_gives_its_skin_which_is_worn_at_once()
+    {
+        using var w = new ShellWorld(m => StatisticsManager.Instance.LastCompletedLevel = 3);
+        w.Tap("Screens/MenuScreen/Buttons/Challenge");
+        w.Run(0.5f);
+        w.Tap("Popups/ChallengeWelcomePopup/Panel/Start");
+        var game = w.WaitFor<GameScreen>(ScreenType.Game);
+        w.Run(game.timeShowTutor + 0.5f);
+
+        w.Win();
+        var end = w.WaitFor<ChallengeEndScreen>(ScreenType.ChallengeEnd);
+        Assert.True(end.Reward.isSkin, "the first challenge's prize is a skin");
+        Assert.Equal("skin_redman", end.Reward.shopItem!.InventoryId);
+        w.Run(1f);
+        w.Tap("Screens/ChallengeEndScreen/Next");
+
+        Assert.True(w.Profile.HasItem(end.Reward.shopItem));
+        Assert.Equal("skin_redman", w.Profile.CurrentSkinId);
+    }
+
+    [Fact]
     public void The_back_key_closes_what_may_be_closed_and_F3_opens_the_debug_screen_in_development_builds()
     {
         using var w = new ShellWorld();
