@@ -51,7 +51,10 @@ internal sealed class MenuVisits
         levelsSinceMap++;
         int completed;
         using (world.Enter()) completed = StatisticsManager.HasInstance ? StatisticsManager.Instance.LastCompletedLevel : 0;
-        if (levelsSinceMap >= MapEvery && manager.IsMapAvailable && completed >= manager.MinLevelsForMap && manager.CurrentStageNumber == 0)
+        // The map is opened from the menu: after a loss the game screen stands instead, and the visit
+        // waits for a level that begins on the menu.
+        if (levelsSinceMap >= MapEvery && manager.IsMapAvailable && completed >= manager.MinLevelsForMap && manager.CurrentStageNumber == 0
+            && WaitFor(() => Menu() is { mapButton: { } map } && Usable(map), 1f))
         {
             levelsSinceMap = 0;
             VisitMap(report);
@@ -130,7 +133,6 @@ internal sealed class MenuVisits
     private void VisitMap(AutoPlayReport report)
     {
         // The menu's map button, as a player opens the map.
-        WaitFor(() => Menu() != null, 3f);
         if (Menu()?.mapButton is not { } open || !TapWhenUsable(open))
         {
             world.Log.Warning("autoplay: the menu's map button could not be pressed");
