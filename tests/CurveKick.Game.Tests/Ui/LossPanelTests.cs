@@ -9,14 +9,25 @@ namespace CurveKick.Game.Tests.Ui;
 public sealed class LossPanelTests : IDisposable
 {
     private readonly LoopbackServer _server = new();
+    // The panel caches what it was served in the data folder: a folder of this test's own, so no
+    // other game world finds it there.
+    private readonly string _data = Directory.CreateTempSubdirectory("ck-losspanel-").FullName;
 
-    public void Dispose() => _server.Dispose();
+    public void Dispose()
+    {
+        _server.Dispose();
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
 
     [Fact]
     public void A_lost_level_s_screen_puts_the_served_panel_up_and_a_restart_takes_it_down()
     {
         _server.Map("/crosspromo", LoopbackReply.Json(CrossPromoTests.Config));
-        using var w = new ShellWorld(ShellWorld.Levels(1), platform: p => p.CrossPromoAddress = _server.Url("/crosspromo").ToString());
+        using var w = new ShellWorld(m =>
+        {
+            ShellWorld.Levels(1)(m);
+            m.World.App.PersistentDataPath = _data;
+        }, platform: p => p.CrossPromoAddress = _server.Url("/crosspromo").ToString());
         w.WaitFor<MenuScreen>(ScreenType.Menu);
         var panel = Assert.IsType<CrossPromoView>(w.Ui.CrossPromoView);
 
@@ -30,5 +41,6 @@ public sealed class LossPanelTests : IDisposable
         w.Tap("Screens/RestartScreen/Restart");
         w.Run(0.5f);
         Assert.False(panel.IsShown);
+        Assert.True(File.Exists(Path.Combine(_data, CrossPromoRepository.CACHE_FILE)));
     }
 }
