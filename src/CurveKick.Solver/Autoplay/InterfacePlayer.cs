@@ -215,7 +215,8 @@ public sealed class InterfacePlayer : IDisposable
         return true;
     }
 
-    private static bool Usable(Button? button) =>
+    /// <summary>The button is on screen and takes a press.</summary>
+    internal static bool Usable(Button? button) =>
         button != null && !button.IsDestroyed && button.GameObject.ActiveInHierarchy && button.IsInteractable();
 
     /// <summary>Puts the finger down on the button when it is what is drawn there; the finger lifts the next frame.</summary>

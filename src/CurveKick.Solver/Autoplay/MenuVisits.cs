@@ -54,7 +54,7 @@ internal sealed class MenuVisits
         // The map is opened from the menu: after a loss the game screen stands instead, and the visit
         // waits for a level that begins on the menu.
         if (levelsSinceMap >= MapEvery && manager.IsMapAvailable && completed >= manager.MinLevelsForMap && manager.CurrentStageNumber == 0
-            && WaitFor(() => Menu() is { mapButton: { } map } && Usable(map), 1f))
+            && WaitFor(() => Menu() is { mapButton: { } map } && InterfacePlayer.Usable(map), 1f))
         {
             levelsSinceMap = 0;
             VisitMap(report);
@@ -78,12 +78,12 @@ internal sealed class MenuVisits
             // Each finished panel's claim button in turn; its coins fly into the coin bar.
             for (int tries = 0; tries < 6; tries++)
             {
-                var button = popup.uiMissionPanels.Select(p => p?.missionButton).FirstOrDefault(b => Usable(b));
+                var button = popup.uiMissionPanels.Select(p => p?.missionButton).FirstOrDefault(b => InterfacePlayer.Usable(b));
                 if (button == null) break;
                 TapWhenUsable(button);
                 Pause(1.6f);
             }
-            if (popup.prizeButton is { } prize && Usable(prize))
+            if (popup.prizeButton is { } prize && InterfacePlayer.Usable(prize))
             {
                 // The gift of a full road: the shop player answers the gift popup it opens.
                 TapWhenUsable(prize);
@@ -102,13 +102,10 @@ internal sealed class MenuVisits
 
     private MenuScreen? Menu() => UiManager.Of(world)?.CurrentScreen is MenuScreen { IsShown: true } menu ? menu : null;
 
-    private static bool Usable(Button? button) =>
-        button != null && !button.IsDestroyed && button.GameObject.ActiveInHierarchy && button.IsInteractable();
-
     /// <summary>Waits for the button to take a finger (input may be held by an animation), then taps its middle.</summary>
     private bool TapWhenUsable(Button button)
     {
-        if (!WaitFor(() => world.Input.Enabled && Usable(button), 3f)) return false;
+        if (!WaitFor(() => world.Input.Enabled && InterfacePlayer.Usable(button), 3f)) return false;
         Tap(UiSystem.ScreenPointOf(button.GetComponent<RectTransform>()!));
         return true;
     }
